@@ -1,0 +1,76 @@
+namespace CrowdBattle.Engine.Core;
+
+/// <summary>Scenes built by code: builders registered under a name; loading replaces every object of the current scene.</summary>
+public sealed class SceneManager
+{
+    private readonly World _world;
+    private readonly Dictionary<string, Action<World>> _builders = [];
+    private string? _pending;
+
+    internal SceneManager(World world) => _world = world;
+
+    /// <summary>The name of the scene loaded last, or null.</summary>
+    public string? ActiveSceneName { get; private set; }
+
+    /// <summary>How many scene loads have run.</summary>
+    public int LoadCount { get; private set; }
+
+    public IEnumerable<string> Names => _builders.Keys;
+
+    public void Register(string name, Action<World> builder) => _builders[name] = builder;
+
+    public bool Has(string name) => _builders.ContainsKey(name);
+
+    /// <summary>
+    /// Loads a scene: destroys every object of the current one, then runs the builder. Called during a frame,
+    /// the load happens once the frame has ended.
+    /// </summary>
+    public void Load(string name)
+    {
+        if (!_builders.ContainsKey(name))
+        {
+            _world.Log.Error($"No scene named '{name}'.");
+            return;
+        }
+
+        if (_world.InFrame)
+        {
+            _pending = name;
+            return;
+        }
+
+        LoadNow(name);
+    }
+
+    /// <summary>Reloads the active scene by its name.</summary>
+    public void ReloadActive()
+    {
+        if (ActiveSceneName is not null)
+        {
+            Load(ActiveSceneName);
+        }
+    }
+
+    internal void RunPendingLoad()
+    {
+        if (_pending is null)
+        {
+            return;
+        }
+
+        var name = _pending;
+        _pending = null;
+        LoadNow(name);
+    }
+
+    private void LoadNow(string name)
+    {
+        _world.UnloadAll();
+        ActiveSceneName = name;
+        LoadCount++;
+        using (_world.Build())
+        {
+            _builders[name](_world);
+        }
+    }
+}

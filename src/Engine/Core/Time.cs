@@ -1,0 +1,49 @@
+using System.Diagnostics;
+
+namespace CrowdBattle.Engine.Core;
+
+/// <summary>The world's clock: frame time, time scale, scaled time since start and the frame count.</summary>
+public sealed class Time
+{
+    private readonly Stopwatch _real = Stopwatch.StartNew();
+    private float _timeScale = 1f;
+
+    /// <summary>Scaled frame time of the current frame, in seconds.</summary>
+    public float DeltaTime { get; private set; }
+
+    /// <summary>Frame time of the current frame before scaling.</summary>
+    public float UnscaledDeltaTime { get; private set; }
+
+    /// <summary>Multiplies the frame time; 0 stops routines, timers and frame-time driven motion.</summary>
+    public float TimeScale
+    {
+        get => _timeScale;
+        set => _timeScale = value < 0f || float.IsNaN(value) ? 0f : value;
+    }
+
+    /// <summary>Scaled seconds since the world started (kept across scene loads).</summary>
+    public float TimeSinceStart => (float)Elapsed;
+
+    /// <summary>Scaled seconds since start, at full precision, for schedulers.</summary>
+    public double Elapsed { get; private set; }
+
+    public double UnscaledElapsed { get; private set; }
+
+    /// <summary>Frames stepped since the world started (kept across scene loads).</summary>
+    public int FrameCount { get; private set; }
+
+    /// <summary>Wall-clock seconds since the world was made.</summary>
+    public double RealtimeSinceStartup => _real.Elapsed.TotalSeconds;
+
+    /// <summary>The local wall clock; replaceable for tests.</summary>
+    public Func<DateTime> Clock { get; set; } = static () => DateTime.Now;
+
+    internal void Advance(float rawDeltaTime)
+    {
+        UnscaledDeltaTime = rawDeltaTime;
+        DeltaTime = rawDeltaTime * _timeScale;
+        Elapsed += DeltaTime;
+        UnscaledElapsed += rawDeltaTime;
+        FrameCount++;
+    }
+}

@@ -1,0 +1,313 @@
+using System.Numerics;
+
+namespace CrowdBattle.Engine.Core;
+
+/// <summary>Place of a scene object: parent, ordered children and local and world pose.</summary>
+public sealed class Transform
+{
+    private readonly List<Transform> _children = [];
+    private Transform? _parent;
+    private Vector3 _localPosition;
+    private Quaternion _localRotation = Quaternion.Identity;
+    private Vector3 _localScale = Vector3.One;
+
+    // World pose cache, refreshed lazily when this transform or an ancestor moved.
+    private bool _dirty = true;
+    private Vector3 _position;
+    private Quaternion _rotation = Quaternion.Identity;
+    private Vector3 _lossyScale = Vector3.One;
+
+    internal Transform(SceneObject owner) => SceneObject = owner;
+
+    public SceneObject SceneObject { get; }
+
+    public Transform? Parent => _parent;
+
+    public IReadOnlyList<Transform> Children => _children;
+
+    public int ChildCount => _children.Count;
+
+    public Transform Root
+    {
+        get
+        {
+            var t = this;
+            while (t._parent is not null)
+            {
+                t = t._parent;
+            }
+
+            return t;
+        }
+    }
+
+    public Transform GetChild(int index) => _children[index];
+
+    public int SiblingIndex => _parent is null ? 0 : _parent._children.IndexOf(this);
+
+    public Vector3 LocalPosition
+    {
+        get => _localPosition;
+        set
+        {
+            _localPosition = value;
+            MarkDirty();
+        }
+    }
+
+    public Quaternion LocalRotation
+    {
+        get => _localRotation;
+        set
+        {
+            _localRotation = Quaternion.Normalize(value);
+            MarkDirty();
+        }
+    }
+
+    public Vector3 LocalScale
+    {
+        get => _localScale;
+        set
+        {
+            _localScale = value;
+            MarkDirty();
+        }
+    }
+
+    public Vector3 LocalEulerAngles
+    {
+        get => Rotations.ToEuler(_localRotation);
+        set => LocalRotation = Rotations.Euler(value);
+    }
+
+    public Vector3 Position
+    {
+        get
+        {
+            Refresh();
+            return _position;
+        }
+        set => LocalPosition = _parent is null ? value : _parent.InverseTransformPoint(value);
+    }
+
+    public Quaternion Rotation
+    {
+        get
+        {
+            Refresh();
+            return _rotation;
+        }
+        set => LocalRotation = _parent is null ? value : Quaternion.Inverse(_parent.Rotation) * value;
+    }
+
+    public Vector3 EulerAngles
+    {
+        get => Rotations.ToEuler(Rotation);
+        set => Rotation = Rotations.Euler(value);
+    }
+
+    /// <summary>Overall world scale: the product of the local scales up the hierarchy.</summary>
+    public Vector3 LossyScale
+    {
+        get
+        {
+            Refresh();
+            return _lossyScale;
+        }
+    }
+
+    public Vector3 Forward => Rotations.Rotate(Rotation, Rotations.Forward);
+
+    public Vector3 Right => Rotations.Rotate(Rotation, Rotations.Right);
+
+    public Vector3 Up => Rotations.Rotate(Rotation, Rotations.Up);
+
+    public void SetPositionAndRotation(Vector3 position, Quaternion rotation)
+    {
+        Position = position;
+        Rotation = rotation;
+    }
+
+    public void SetLocalPositionAndRotation(Vector3 position, Quaternion rotation)
+    {
+        _localPosition = position;
+        _localRotation = Quaternion.Normalize(rotation);
+        MarkDirty();
+    }
+
+    /// <summary>Points the forward axis at <paramref name="worldPoint"/>, up leaning to world up.</summary>
+    public void LookAt(Vector3 worldPoint) => LookAt(worldPoint, Rotations.Up);
+
+    public void LookAt(Vector3 worldPoint, Vector3 worldUp)
+    {
+        var dir = worldPoint - Position;
+        if (dir.LengthSquared() > 1e-12f)
+        {
+            Rotation = Rotations.LookRotation(dir, worldUp);
+        }
+    }
+
+    public void Translate(Vector3 worldOffset) => Position += worldOffset;
+
+    /// <summary>Turns by Euler angles in degrees about the local axes.</summary>
+    public void Rotate(Vector3 eulerDegrees) => LocalRotation = _localRotation * Rotations.Euler(eulerDegrees);
+
+    public Vector3 TransformPoint(Vector3 localPoint)
+    {
+        Refresh();
+        return _position + Rotations.Rotate(_rotation, localPoint * _lossyScale);
+    }
+
+    public Vector3 InverseTransformPoint(Vector3 worldPoint)
+    {
+        Refresh();
+        return SafeDivide(Rotations.Rotate(Quaternion.Inverse(_rotation), worldPoint - _position), _lossyScale);
+    }
+
+    /// <summary>Turns a direction into world space; scale does not apply.</summary>
+    public Vector3 TransformDirection(Vector3 localDirection) => Rotations.Rotate(Rotation, localDirection);
+
+    public Vector3 InverseTransformDirection(Vector3 worldDirection) => Rotations.Rotate(Quaternion.Inverse(Rotation), worldDirection);
+
+    /// <summary>Turns a vector into world space; scale applies, position does not.</summary>
+    public Vector3 TransformVector(Vector3 localVector)
+    {
+        Refresh();
+        return Rotations.Rotate(_rotation, localVector * _lossyScale);
+    }
+
+    public Vector3 InverseTransformVector(Vector3 worldVector)
+    {
+        Refresh();
+        return SafeDivide(Rotations.Rotate(Quaternion.Inverse(_rotation), worldVector), _lossyScale);
+    }
+
+    /// <summary>Moves under <paramref name="parent"/> (or to the root), keeping the world pose or the local one.</summary>
+    public void SetParent(Transform? parent, bool worldPositionStays = true)
+    {
+        if (parent == _parent)
+        {
+            return;
+        }
+
+        for (var p = parent; p is not null; p = p._parent)
+        {
+            if (p == this)
+            {
+                throw new InvalidOperationException($"'{SceneObject.Name}' cannot become a child of its own descendant.");
+            }
+        }
+
+        Vector3 worldPos = default, worldScale = default;
+        Quaternion worldRot = default;
+        if (worldPositionStays)
+        {
+            worldPos = Position;
+            worldRot = Rotation;
+            worldScale = LossyScale;
+        }
+
+        _parent?._children.Remove(this);
+        _parent = parent;
+        parent?._children.Add(this);
+
+        if (worldPositionStays)
+        {
+            var parentScale = parent?.LossyScale ?? Vector3.One;
+            _localScale = SafeDivide(worldScale, parentScale);
+            _localRotation = parent is null ? worldRot : Quaternion.Normalize(Quaternion.Inverse(parent.Rotation) * worldRot);
+            _localPosition = parent is null ? worldPos : parent.InverseTransformPoint(worldPos);
+        }
+
+        MarkDirty();
+        SceneObject.OnParentChanged();
+    }
+
+    internal void SetParentDuringDestroy()
+    {
+        _parent?._children.Remove(this);
+        _parent = null;
+    }
+
+    /// <summary>Moves this transform to <paramref name="index"/> among its siblings.</summary>
+    public void SetSiblingIndex(int index)
+    {
+        if (_parent is null)
+        {
+            return;
+        }
+
+        _parent._children.Remove(this);
+        _parent._children.Insert(Math.Clamp(index, 0, _parent._children.Count), this);
+    }
+
+    public bool IsChildOf(Transform other)
+    {
+        for (var t = this; t is not null; t = t._parent)
+        {
+            if (t == other)
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    /// <summary>The first direct child with that name, or null.</summary>
+    public Transform? Find(string name)
+    {
+        foreach (var c in _children)
+        {
+            if (c.SceneObject.Name == name)
+            {
+                return c;
+            }
+        }
+
+        return null;
+    }
+
+    private void MarkDirty()
+    {
+        if (_dirty)
+        {
+            // Descendants are already dirty whenever this one is: nothing was read since.
+            return;
+        }
+
+        _dirty = true;
+        foreach (var c in _children)
+        {
+            c.MarkDirty();
+        }
+    }
+
+    private void Refresh()
+    {
+        if (!_dirty)
+        {
+            return;
+        }
+
+        if (_parent is null)
+        {
+            _position = _localPosition;
+            _rotation = _localRotation;
+            _lossyScale = _localScale;
+        }
+        else
+        {
+            _parent.Refresh();
+            _position = _parent._position + Rotations.Rotate(_parent._rotation, _localPosition * _parent._lossyScale);
+            _rotation = Quaternion.Normalize(_parent._rotation * _localRotation);
+            _lossyScale = _parent._lossyScale * _localScale;
+        }
+
+        _dirty = false;
+    }
+
+    private static Vector3 SafeDivide(Vector3 a, Vector3 b) =>
+        new(b.X == 0f ? 0f : a.X / b.X, b.Y == 0f ? 0f : a.Y / b.Y, b.Z == 0f ? 0f : a.Z / b.Z);
+}

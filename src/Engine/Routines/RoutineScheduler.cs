@@ -1,0 +1,140 @@
+using System.Collections;
+using CrowdBattle.Engine.Core;
+
+namespace CrowdBattle.Engine.Routines;
+
+/// <summary>Runs routines: the first step inside the start call, later steps in the frame's routine step.</summary>
+public sealed class RoutineScheduler
+{
+    // Seconds of slack when comparing accumulated frame times with wait ends.
+    private const double Epsilon = 1e-6;
+
+    private readonly World _world;
+    private readonly List<Routine> _running = [];
+
+    internal RoutineScheduler(World world) => _world = world;
+
+    public int Count => _running.Count;
+
+    internal Routine Start(Behaviour owner, IEnumerator enumerator, string? methodName)
+    {
+        var routine = new Routine(owner, enumerator, methodName);
+        if (!owner.IsActiveAndEnabled && !(owner.Awoken && owner.SceneObject.ActiveInHierarchy))
+        {
+            _world.Log.Error($"Cannot start a routine on '{owner.Name}': its object is not active.");
+            routine.Finish();
+            return routine;
+        }
+
+        owner.Routines.Add(routine);
+        _running.Add(routine);
+        Advance(routine);
+        return routine;
+    }
+
+    internal void StopAll(Behaviour owner)
+    {
+        foreach (var r in owner.Routines)
+        {
+            r.Stop();
+        }
+
+        owner.Routines.Clear();
+    }
+
+    internal void Step()
+    {
+        var frame = _world.Time.FrameCount;
+        var now = _world.Time.Elapsed;
+        // Routines started during this step were advanced at their start; they wait for a later frame.
+        var count = _running.Count;
+        for (var i = 0; i < count; i++)
+        {
+            var r = _running[i];
+            if (!r.IsRunning || frame < r.ResumeFrame)
+            {
+                continue;
+            }
+
+            if (r.WaitingOn is not null)
+            {
+                if (r.WaitingOn.IsRunning)
+                {
+                    continue;
+                }
+
+                r.WaitingOn = null;
+            }
+            else if (now + Epsilon < r.ResumeAt)
+            {
+                continue;
+            }
+
+            Advance(r);
+        }
+
+        // Drop finished routines, keeping the start order of the rest.
+        var write = 0;
+        for (var read = 0; read < _running.Count; read++)
+        {
+            var r = _running[read];
+            if (r.IsRunning)
+            {
+                _running[write++] = r;
+            }
+            else
+            {
+                r.Owner.Routines.Remove(r);
+            }
+        }
+
+        _running.RemoveRange(write, _running.Count - write);
+    }
+
+    internal void Clear()
+    {
+        foreach (var r in _running)
+        {
+            r.Stop();
+            r.Owner.Routines.Clear();
+        }
+
+        _running.Clear();
+    }
+
+    private void Advance(Routine r)
+    {
+        bool more;
+        try
+        {
+            more = r.Enumerator.MoveNext();
+        }
+        catch (Exception e)
+        {
+            _world.Log.Error($"Routine {r.MethodName ?? "(iterator)"} on '{r.Owner.Name}' failed: {e}");
+            more = false;
+        }
+
+        if (!more || !r.IsRunning)
+        {
+            r.Finish();
+            return;
+        }
+
+        var frame = _world.Time.FrameCount;
+        r.ResumeFrame = frame + 1;
+        r.ResumeAt = 0;
+        switch (r.Enumerator.Current)
+        {
+            case WaitForSeconds wait:
+                r.ResumeAt = wait.Seconds > 0f ? _world.Time.Elapsed + wait.Seconds : 0;
+                break;
+            case Routine inner:
+                r.WaitingOn = inner;
+                break;
+            case IEnumerator nested:
+                r.WaitingOn = Start(r.Owner, nested, null);
+                break;
+        }
+    }
+}

@@ -35,6 +35,8 @@ public sealed class World
 
     public Log Log { get; } = new();
 
+    public Screen Screen { get; } = new();
+
     /// <summary>The shared random generator.</summary>
     public RandomGenerator Random { get; }
 

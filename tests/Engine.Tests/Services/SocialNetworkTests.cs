@@ -1,0 +1,48 @@
+using CrowdBattle.Engine.Core;
+using CrowdBattle.Engine.Services;
+
+namespace CrowdBattle.Engine.Tests.Services;
+
+public class SocialNetworkTests
+{
+    [Theory]
+    [InlineData(false, true)]
+    [InlineData(true, false)]
+    public void Initialisation_completes_between_frames_and_can_be_made_to_fail(bool fail, bool initialised)
+    {
+        var world = new World();
+        var sdk = world.GetOrAddSystem(static w => new SocialNetwork(w));
+        sdk.FailInitialization = fail;
+        bool? seenInCallback = null;
+
+        sdk.Init(() => seenInCallback = sdk.IsInitialized, _ => { });
+        Assert.Null(seenInCallback);
+
+        world.Step(0.02f);
+        Assert.Equal(initialised, seenInCallback);
+        Assert.Equal(initialised, sdk.IsInitialized);
+    }
+
+    [Fact]
+    public void Hide_and_show_reach_the_callback_once_per_change_and_the_state_outlives_a_scene_load()
+    {
+        var world = new World();
+        world.Scenes.Register("empty", static _ => { });
+        var sdk = world.GetOrAddSystem(static w => new SocialNetwork(w));
+        sdk.FailInitialization = false;
+        var shown = new List<bool>();
+        sdk.Init(() => { }, shown.Add);
+        world.Step(0.02f);
+
+        sdk.HideGame();
+        sdk.HideGame();
+        sdk.ShowGame();
+        Assert.Equal([false, true], shown);
+
+        world.Scenes.Load("empty");
+        Assert.Same(sdk, world.GetSystem<SocialNetwork>());
+        Assert.True(sdk.IsInitialized);
+        sdk.ActivateApp();
+        Assert.Equal(1, sdk.ActivationCount);
+    }
+}

@@ -1,0 +1,10 @@
+namespace CrowdBattle.Game.Crowd;
+
+public sealed partial class RandomNameAndCountryPicker
+{
+    private void DrawCountry(RandomPlayerInfo info)
+    {
+        info.countryName = "";
+        WarnNoFlags();
+    }
+}

@@ -1,0 +1,19 @@
+using CrowdBattle.Engine.Core;
+
+namespace CrowdBattle.Game.Match;
+
+/// <summary>The camera rig: its singleton and the game camera.</summary>
+public sealed partial class CameraController : Behaviour
+{
+    /// <summary>The last created rig; never cleared.</summary>
+    public static CameraController? instance;
+
+    protected override void Awake()
+    {
+        instance = this;
+        OnCreated();
+    }
+
+    /// <summary>The rest of the rig's creation work.</summary>
+    partial void OnCreated();
+}

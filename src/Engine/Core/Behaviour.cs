@@ -101,13 +101,23 @@ public abstract class Behaviour : Component
     public Routine? StartRoutine(string methodName, object? argument = null)
     {
         var method = MethodCache.Find(GetType(), methodName);
-        if (method is null || !typeof(IEnumerator).IsAssignableFrom(method.ReturnType))
+        if (method is null || !method.ReturnsRoutine)
         {
             World.Log.Error($"Routine '{methodName}' not found on {GetType().Name}.");
             return null;
         }
 
-        var enumerator = (IEnumerator?)MethodCache.Call(method, this, argument);
+        IEnumerator? enumerator;
+        try
+        {
+            enumerator = (IEnumerator?)method.Call(this, argument);
+        }
+        catch (InvalidCastException e)
+        {
+            World.Log.Error($"Routine '{methodName}' on {GetType().Name} cannot take that argument: {e.Message}");
+            return null;
+        }
+
         return enumerator is null ? null : World.RoutineScheduler.Start(this, enumerator, methodName);
     }
 

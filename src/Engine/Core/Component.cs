@@ -16,7 +16,14 @@ public abstract class Component
     /// <summary>True once destroyed (or once its object is).</summary>
     public bool IsDestroyed { get; internal set; }
 
-    internal void Attach(SceneObject owner) => _sceneObject = owner;
+    // Creation order of the world's components: the per-frame passes call behaviours in this order.
+    internal long Sequence;
+
+    internal void Attach(SceneObject owner)
+    {
+        _sceneObject = owner;
+        Sequence = owner.World.NextSequence();
+    }
 
     public T? GetComponent<T>()
         where T : class => SceneObject.GetComponent<T>();

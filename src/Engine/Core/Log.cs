@@ -1,15 +1,5 @@
 namespace CrowdBattle.Engine.Core;
 
-public enum LogLevel
-{
-    Info = 0,
-    Warning = 1,
-    Error = 2,
-}
-
-/// <summary>One line of the log.</summary>
-public readonly record struct LogEntry(LogLevel Level, string Message);
-
 /// <summary>The engine's log: info, warnings and errors, kept for tests and handed to any listener.</summary>
 public sealed class Log
 {

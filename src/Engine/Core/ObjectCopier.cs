@@ -30,7 +30,7 @@ internal static class ObjectCopier
             {
                 root.Transform.SetPositionAndRotation(p.Position, p.Rotation);
             }
-            else if (worldPlacement && parent is not null)
+            else if (worldPlacement)
             {
                 root.Transform.SetPositionAndRotation(source.Transform.Position, source.Transform.Rotation);
             }

@@ -38,7 +38,12 @@ public sealed class RandomGenerator
     }
 
     /// <summary>A number in [min, max], both ends included.</summary>
-    public float Range(float minInclusive, float maxInclusive) => minInclusive + ((maxInclusive - minInclusive) * Value);
+    public float Range(float minInclusive, float maxInclusive)
+    {
+        // Rounding of the sum could step just past an end; keep the result between the two bounds.
+        var value = minInclusive + ((maxInclusive - minInclusive) * Value);
+        return Math.Clamp(value, MathF.Min(minInclusive, maxInclusive), MathF.Max(minInclusive, maxInclusive));
+    }
 
     /// <summary>A number in [0, 1], both ends included.</summary>
     public float Value => (float)((NextULong() >> 11) * (1.0 / ((1UL << 53) - 1)));

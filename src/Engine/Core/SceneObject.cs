@@ -11,6 +11,9 @@ public sealed class SceneObject
     internal int SceneIndex = -1;
     internal bool DestroyQueued;
 
+    // Waiting in the world's build list for its creation and enable calls.
+    internal bool BuildQueued;
+
     /// <summary>Creates an active object in the world's scene, at the root.</summary>
     public SceneObject(World world, string name = "Object")
         : this(world, name, false)
@@ -105,8 +108,9 @@ public sealed class SceneObject
     public T? GetComponent<T>()
         where T : class
     {
-        foreach (var c in Components)
+        for (var i = 0; i < Components.Count; i++)
         {
+            var c = Components[i];
             if (c is T t && !c.IsDestroyed)
             {
                 return t;
@@ -127,8 +131,9 @@ public sealed class SceneObject
     public void GetComponents<T>(List<T> results)
         where T : class
     {
-        foreach (var c in Components)
+        for (var i = 0; i < Components.Count; i++)
         {
+            var c = Components[i];
             if (c is T t && !c.IsDestroyed)
             {
                 results.Add(t);
@@ -140,7 +145,7 @@ public sealed class SceneObject
     public T? GetComponentInChildren<T>(bool includeInactive = false)
         where T : class
     {
-        if (!includeInactive && !ActiveInHierarchy && !IsTemplate)
+        if (!includeInactive && !ActiveForSearch)
         {
             return null;
         }
@@ -151,9 +156,10 @@ public sealed class SceneObject
             return own;
         }
 
-        foreach (var child in Transform.Children)
+        var children = Transform.ChildList;
+        for (var i = 0; i < children.Count; i++)
         {
-            var found = child.SceneObject.GetComponentInChildren<T>(includeInactive);
+            var found = children[i].SceneObject.GetComponentInChildren<T>(includeInactive);
             if (found is not null)
             {
                 return found;
@@ -167,15 +173,16 @@ public sealed class SceneObject
     public void GetComponentsInChildren<T>(List<T> results, bool includeInactive = false)
         where T : class
     {
-        if (!includeInactive && !ActiveInHierarchy && !IsTemplate)
+        if (!includeInactive && !ActiveForSearch)
         {
             return;
         }
 
         GetComponents(results);
-        foreach (var child in Transform.Children)
+        var children = Transform.ChildList;
+        for (var i = 0; i < children.Count; i++)
         {
-            child.SceneObject.GetComponentsInChildren(results, includeInactive);
+            children[i].SceneObject.GetComponentsInChildren(results, includeInactive);
         }
     }
 
@@ -237,9 +244,12 @@ public sealed class SceneObject
         }
     }
 
-    internal void OnParentChanged()
+    // Templates are never active in the scene; searching one follows the own active flags of its objects.
+    private bool ActiveForSearch => IsTemplate ? _activeSelf : ActiveInHierarchy;
+
+    /// <summary>Throws before anything moves when <paramref name="parent"/> would mix a template with the scene.</summary>
+    internal void CheckParent(Transform? parent)
     {
-        var parent = Transform.Parent;
         if (!IsTemplate && parent is not null && parent.SceneObject.IsTemplate)
         {
             throw new InvalidOperationException($"Scene object '{Name}' cannot be put under template '{parent.SceneObject.Name}'.");
@@ -249,7 +259,10 @@ public sealed class SceneObject
         {
             throw new InvalidOperationException($"Template '{Name}' cannot be put into the scene; copy it instead.");
         }
+    }
 
+    internal void OnParentChanged()
+    {
         if (!IsTemplate)
         {
             World.RefreshActivation(this);

@@ -40,6 +40,12 @@ public sealed class Time
 
     internal void Advance(float rawDeltaTime)
     {
+        // Time never runs backwards, whatever a runner hands in.
+        if (!(rawDeltaTime > 0f) || float.IsInfinity(rawDeltaTime))
+        {
+            rawDeltaTime = 0f;
+        }
+
         UnscaledDeltaTime = rawDeltaTime;
         DeltaTime = rawDeltaTime * _timeScale;
         Elapsed += DeltaTime;

@@ -25,6 +25,9 @@ public sealed class Transform
 
     public IReadOnlyList<Transform> Children => _children;
 
+    // The list itself, for engine loops that must not box an enumerator.
+    internal List<Transform> ChildList => _children;
+
     public int ChildCount => _children.Count;
 
     public Transform Root
@@ -198,6 +201,8 @@ public sealed class Transform
                 throw new InvalidOperationException($"'{SceneObject.Name}' cannot become a child of its own descendant.");
             }
         }
+
+        SceneObject.CheckParent(parent);
 
         Vector3 worldPos = default, worldScale = default;
         Quaternion worldRot = default;

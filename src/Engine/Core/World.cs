@@ -1,4 +1,3 @@
-using System.Reflection;
 using CrowdBattle.Engine.Physics;
 using CrowdBattle.Engine.Routines;
 
@@ -11,17 +10,24 @@ namespace CrowdBattle.Engine.Core;
 public sealed class World
 {
     private readonly List<SceneObject> _objects = [];
+    // Kept in component creation order; destroyed entries become null until the end of the frame.
     private readonly List<Behaviour?> _updaters = [];
     private readonly List<Behaviour?> _lateUpdaters = [];
+    // Awoken since the last frame began; merged into the lists above before the per-frame pass.
+    private readonly List<Behaviour> _newCallees = [];
     private readonly List<Behaviour> _pendingStarts = [];
     private readonly List<SceneObject> _destroyQueue = [];
     private readonly List<Component> _componentDestroyQueue = [];
     private readonly List<SceneObject> _built = [];
+    // Where each outermost build's objects begin in _built: a build opened while another build's objects are
+    // being awakened (a copy made in a creation call) handles only its own objects, inside its own call.
+    private readonly Stack<int> _buildStarts = new();
     private readonly List<WorldSystem> _systems = [];
     private readonly List<Behaviour> _scratchBehaviours = [];
     private Services.Settings? _settings;
     private int _buildDepth;
     private bool _needsCompaction;
+    private long _sequence;
 
     public World(int seed = 1)
     {
@@ -122,28 +128,45 @@ public sealed class World
     /// </summary>
     public BuildScope Build()
     {
+        if (_buildDepth == 0)
+        {
+            _buildStarts.Push(_built.Count);
+        }
+
         _buildDepth++;
         return new BuildScope(this);
     }
 
     internal void EndBuild()
     {
-        if (--_buildDepth > 0)
+        if (_buildDepth == 0 || --_buildDepth > 0)
         {
             return;
         }
 
-        // Objects made while awakening are appended and handled in the same pass.
-        for (var i = 0; i < _built.Count; i++)
+        var start = _buildStarts.Pop();
+        for (var i = start; i < _built.Count; i++)
         {
             var obj = _built[i];
+            obj.BuildQueued = false;
             if (!obj.IsDestroyed && obj.ActiveInHierarchy)
             {
                 ActivateComponents(obj);
             }
         }
 
-        _built.Clear();
+        _built.RemoveRange(start, _built.Count - start);
+    }
+
+    internal long NextSequence() => ++_sequence;
+
+    private void QueueForBuild(SceneObject obj)
+    {
+        if (!obj.BuildQueued)
+        {
+            obj.BuildQueued = true;
+            _built.Add(obj);
+        }
     }
 
     /// <summary>A deep copy of <paramref name="source"/> at its own local pose, at the scene root.</summary>
@@ -252,8 +275,9 @@ public sealed class World
             Time.Advance(rawDeltaTime);
             RunPendingStarts();
 
-            var count = _updaters.Count;
-            for (var i = 0; i < count; i++)
+            // Behaviours awoken from here on have not started, so this frame's passes skip them anyway.
+            MergeNewCallees();
+            for (var i = 0; i < _updaters.Count; i++)
             {
                 var b = _updaters[i];
                 if (b is not null && b.Started && b.IsActiveAndEnabled)
@@ -262,20 +286,19 @@ public sealed class World
                 }
             }
 
-            foreach (var s in _systems)
+            for (var i = 0; i < _systems.Count; i++)
             {
-                s.ContactStep();
+                _systems[i].ContactStep();
             }
 
             RoutineScheduler.Step();
             InvokeScheduler.Step();
-            foreach (var s in _systems)
+            for (var i = 0; i < _systems.Count; i++)
             {
-                s.TimedStep();
+                _systems[i].TimedStep();
             }
 
-            count = _lateUpdaters.Count;
-            for (var i = 0; i < count; i++)
+            for (var i = 0; i < _lateUpdaters.Count; i++)
             {
                 var b = _lateUpdaters[i];
                 if (b is not null && b.Started && b.IsActiveAndEnabled)
@@ -292,9 +315,9 @@ public sealed class World
             InFrame = false;
         }
 
-        foreach (var s in _systems)
+        for (var i = 0; i < _systems.Count; i++)
         {
-            s.EndOfFrame();
+            _systems[i].EndOfFrame();
         }
 
         Scenes.RunPendingLoad();
@@ -303,17 +326,21 @@ public sealed class World
     /// <summary>Delivers a contact to every enabled behaviour of <paramref name="obj"/> that listens for contacts.</summary>
     public void SendContact(SceneObject obj, Collision collision)
     {
-        _scratchBehaviours.Clear();
-        foreach (var c in obj.Components)
+        // A contact call may send another contact: each call uses its own stretch of the scratch list.
+        var start = _scratchBehaviours.Count;
+        var components = obj.Components;
+        for (var i = 0; i < components.Count; i++)
         {
-            if (c is Behaviour b && b.IsActiveAndEnabled && BehaviourTraits.For(b.GetType()).HasCollision)
+            if (components[i] is Behaviour b && b.IsActiveAndEnabled && BehaviourTraits.For(b.GetType()).HasCollision)
             {
                 _scratchBehaviours.Add(b);
             }
         }
 
-        foreach (var b in _scratchBehaviours)
+        var end = _scratchBehaviours.Count;
+        for (var i = start; i < end; i++)
         {
+            var b = _scratchBehaviours[i];
             try
             {
                 b.InvokeCollisionEnter(collision);
@@ -324,7 +351,7 @@ public sealed class World
             }
         }
 
-        _scratchBehaviours.Clear();
+        _scratchBehaviours.RemoveRange(start, end - start);
     }
 
     private void RunPendingStarts()
@@ -348,7 +375,72 @@ public sealed class World
         }
 
         // Those that were inactive stay queued, in order, until they are switched on.
-        _pendingStarts.RemoveAll(static b => b.Started || b.IsDestroyed);
+        var write = 0;
+        for (var read = 0; read < _pendingStarts.Count; read++)
+        {
+            var b = _pendingStarts[read];
+            if (b.Started || b.IsDestroyed)
+            {
+                b.StartQueued = false;
+            }
+            else
+            {
+                _pendingStarts[write++] = b;
+            }
+        }
+
+        _pendingStarts.RemoveRange(write, _pendingStarts.Count - write);
+    }
+
+    private void MergeNewCallees()
+    {
+        if (_newCallees.Count == 0)
+        {
+            return;
+        }
+
+        Compact();
+        for (var i = 0; i < _newCallees.Count; i++)
+        {
+            var b = _newCallees[i];
+            if (b.IsDestroyed)
+            {
+                continue;
+            }
+
+            var traits = BehaviourTraits.For(b.GetType());
+            if (traits.HasUpdate)
+            {
+                InsertInCreationOrder(_updaters, b);
+            }
+
+            if (traits.HasLateUpdate)
+            {
+                InsertInCreationOrder(_lateUpdaters, b);
+            }
+        }
+
+        _newCallees.Clear();
+    }
+
+    private static void InsertInCreationOrder(List<Behaviour?> list, Behaviour b)
+    {
+        // Usually the newest component, so this is an append; objects that stayed inactive since creation go further in.
+        int lo = 0, hi = list.Count;
+        while (lo < hi)
+        {
+            var mid = (lo + hi) >>> 1;
+            if (list[mid]!.Sequence < b.Sequence)
+            {
+                lo = mid + 1;
+            }
+            else
+            {
+                hi = mid;
+            }
+        }
+
+        list.Insert(lo, b);
     }
 
     // ----- activation -----------------------------------------------------------------------
@@ -359,7 +451,7 @@ public sealed class World
         _objects.Add(obj);
         if (_buildDepth > 0)
         {
-            _built.Add(obj);
+            QueueForBuild(obj);
         }
     }
 
@@ -368,6 +460,7 @@ public sealed class World
         if (_buildDepth > 0)
         {
             // The object's components are awakened when the build ends.
+            QueueForBuild(component.SceneObject);
             return;
         }
 
@@ -389,27 +482,27 @@ public sealed class World
     private void SetHierarchyActive(SceneObject obj, bool active)
     {
         obj.ActiveInHierarchy = active;
-        if (_buildDepth > 0)
-        {
-            if (!active)
-            {
-                DisableComponents(obj);
-            }
-        }
-        else if (active)
-        {
-            ActivateComponents(obj);
-        }
-        else
+        if (!active)
         {
             DisableComponents(obj);
         }
-
-        foreach (var child in obj.Transform.Children)
+        else if (_buildDepth > 0)
         {
-            if (child.SceneObject.ActiveSelf && child.SceneObject.ActiveInHierarchy != active)
+            // Switched on inside a build: its calls run when the build ends, like those of the objects made there.
+            QueueForBuild(obj);
+        }
+        else
+        {
+            ActivateComponents(obj);
+        }
+
+        var children = obj.Transform.ChildList;
+        for (var i = 0; i < children.Count; i++)
+        {
+            var child = children[i].SceneObject;
+            if (child.ActiveSelf && child.ActiveInHierarchy != active && !child.IsDestroyed)
             {
-                SetHierarchyActive(child.SceneObject, active);
+                SetHierarchyActive(child, active);
             }
         }
     }
@@ -439,17 +532,7 @@ public sealed class World
             if (!b.Awoken)
             {
                 b.Awoken = true;
-                var traits = BehaviourTraits.For(b.GetType());
-                if (traits.HasUpdate)
-                {
-                    _updaters.Add(b);
-                }
-
-                if (traits.HasLateUpdate)
-                {
-                    _lateUpdaters.Add(b);
-                }
-
+                _newCallees.Add(b);
                 Guard(b, CallKind.Awake);
                 if (b.IsDestroyed || !b.SceneObject.ActiveInHierarchy)
                 {
@@ -489,9 +572,10 @@ public sealed class World
 
     private void DisableComponents(SceneObject obj)
     {
-        foreach (var c in obj.Components)
+        var components = obj.Components;
+        for (var i = 0; i < components.Count; i++)
         {
-            if (c is Behaviour b)
+            if (components[i] is Behaviour b)
             {
                 RoutineScheduler.StopAll(b);
                 if (b.EnableCalled)
@@ -507,19 +591,23 @@ public sealed class World
 
     private void ProcessDestruction()
     {
-        // Destroy calls may queue more destruction; keep going until the queue is empty.
-        for (var i = 0; i < _componentDestroyQueue.Count; i++)
+        // Destroy calls may queue more destruction; keep going until both queues are empty (a bounded number of
+        // rounds, so components that keep destroying what they make cannot hang the frame).
+        for (var round = 0; round < 64 && (_componentDestroyQueue.Count > 0 || _destroyQueue.Count > 0); round++)
         {
-            DestroyComponentNow(_componentDestroyQueue[i]);
-        }
+            for (var i = 0; i < _componentDestroyQueue.Count; i++)
+            {
+                DestroyComponentNow(_componentDestroyQueue[i]);
+            }
 
-        _componentDestroyQueue.Clear();
-        for (var i = 0; i < _destroyQueue.Count; i++)
-        {
-            DestroyNow(_destroyQueue[i]);
-        }
+            _componentDestroyQueue.Clear();
+            for (var i = 0; i < _destroyQueue.Count; i++)
+            {
+                DestroyNow(_destroyQueue[i]);
+            }
 
-        _destroyQueue.Clear();
+            _destroyQueue.Clear();
+        }
     }
 
     /// <summary>Destroys at once (scene unloads and engine internals); game code uses <see cref="Destroy(SceneObject)"/>.</summary>
@@ -537,9 +625,10 @@ public sealed class World
 
     private void DisableTree(SceneObject obj)
     {
-        foreach (var child in obj.Transform.Children)
+        var children = obj.Transform.ChildList;
+        for (var i = 0; i < children.Count; i++)
         {
-            DisableTree(child.SceneObject);
+            DisableTree(children[i].SceneObject);
         }
 
         DisableComponents(obj);
@@ -550,11 +639,21 @@ public sealed class World
         // Children first, so a parent's destroy call still sees no half-destroyed descendants above it.
         for (var i = obj.Transform.ChildCount - 1; i >= 0; i--)
         {
-            DestroyTree(obj.Transform.GetChild(i).SceneObject);
+            if (i < obj.Transform.ChildCount)
+            {
+                DestroyTree(obj.Transform.GetChild(i).SceneObject);
+            }
         }
 
-        foreach (var c in obj.Components)
+        var components = obj.Components;
+        for (var i = 0; i < components.Count; i++)
         {
+            var c = components[i];
+            if (c.IsDestroyed)
+            {
+                continue;
+            }
+
             if (c is Behaviour b)
             {
                 InvokeScheduler.Cancel(b, null);
@@ -562,6 +661,9 @@ public sealed class World
                 {
                     Guard(b, CallKind.Destroy);
                 }
+
+                // A routine started by a destroy call must not outlive its owner.
+                RoutineScheduler.StopAll(b);
             }
 
             MarkComponentDestroyed(c);
@@ -593,6 +695,8 @@ public sealed class World
             {
                 Guard(b, CallKind.Destroy);
             }
+
+            RoutineScheduler.StopAll(b);
         }
 
         MarkComponentDestroyed(c);
@@ -643,31 +747,51 @@ public sealed class World
             return;
         }
 
-        _updaters.RemoveAll(static b => b is null);
-        _lateUpdaters.RemoveAll(static b => b is null);
+        RemoveNulls(_updaters);
+        RemoveNulls(_lateUpdaters);
         _needsCompaction = false;
+    }
+
+    private static void RemoveNulls(List<Behaviour?> list)
+    {
+        var write = 0;
+        for (var read = 0; read < list.Count; read++)
+        {
+            if (list[read] is { } b)
+            {
+                list[write++] = b;
+            }
+        }
+
+        list.RemoveRange(write, list.Count - write);
     }
 
     /// <summary>Destroys every object of the scene at once and clears scene-bound schedules.</summary>
     internal void UnloadAll()
     {
         var roots = new List<SceneObject>();
-        foreach (var o in _objects)
+        // Destroy calls may make objects; those go too (a bounded number of rounds).
+        for (var round = 0; round < 16 && _objects.Count > 0; round++)
         {
-            if (o.Transform.Parent is null)
+            roots.Clear();
+            foreach (var o in _objects)
             {
-                roots.Add(o);
+                if (o.Transform.Parent is null)
+                {
+                    roots.Add(o);
+                }
             }
-        }
 
-        foreach (var r in roots)
-        {
-            DestroyNow(r);
+            foreach (var r in roots)
+            {
+                DestroyNow(r);
+            }
         }
 
         _destroyQueue.Clear();
         _componentDestroyQueue.Clear();
         _pendingStarts.Clear();
+        _newCallees.Clear();
         RoutineScheduler.Clear();
         InvokeScheduler.Clear();
         Compact();
@@ -726,25 +850,15 @@ public sealed class World
         }
     }
 
-    internal void Guard(Behaviour b, MethodInfo method, object? argument)
+    internal void Guard(Behaviour b, CachedMethod method, object? argument)
     {
         try
         {
-            MethodCache.Call(method, b, argument);
-        }
-        catch (TargetInvocationException e)
-        {
-            Log.Error($"{method.Name} of {b} failed: {e.InnerException ?? e}");
+            method.Call(b, argument);
         }
         catch (Exception e)
         {
             Log.Error($"{method.Name} of {b} failed: {e}");
         }
     }
-}
-
-/// <summary>Ends a <see cref="World.Build"/> block.</summary>
-public readonly struct BuildScope(World world) : IDisposable
-{
-    public void Dispose() => world.EndBuild();
 }

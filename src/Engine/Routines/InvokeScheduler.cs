@@ -1,4 +1,3 @@
-using System.Reflection;
 using CrowdBattle.Engine.Core;
 
 namespace CrowdBattle.Engine.Routines;
@@ -10,6 +9,9 @@ public sealed class InvokeScheduler
 
     private readonly World _world;
     private readonly List<Entry> _entries = [];
+
+    // Finished entries are reused so that a game that keeps scheduling calls allocates nothing.
+    private readonly Stack<Entry> _free = new();
 
     internal InvokeScheduler(World world) => _world = world;
 
@@ -24,21 +26,23 @@ public sealed class InvokeScheduler
             return;
         }
 
-        _entries.Add(new Entry
-        {
-            Owner = owner,
-            Method = method,
-            DueAt = _world.Time.Elapsed + Math.Max(0f, delay),
-            Period = period,
-            EarliestFrame = _world.Time.FrameCount + (delay > 0f ? 0 : 1),
-        });
+        var entry = _free.Count > 0 ? _free.Pop() : new Entry();
+        entry.Owner = owner;
+        entry.Method = method;
+        entry.DueAt = _world.Time.Elapsed + Math.Max(0f, delay);
+        entry.Period = period;
+        // A call never runs in the frame that scheduled it.
+        entry.EarliestFrame = _world.Time.FrameCount + 1;
+        entry.Cancelled = false;
+        _entries.Add(entry);
     }
 
     internal void Cancel(Behaviour owner, string? methodName)
     {
-        foreach (var e in _entries)
+        for (var i = 0; i < _entries.Count; i++)
         {
-            if (e.Owner == owner && (methodName is null || e.Method.Name == methodName))
+            var e = _entries[i];
+            if (e.Owner == owner && (methodName is null || e.Method!.Name == methodName))
             {
                 e.Cancelled = true;
             }
@@ -47,9 +51,10 @@ public sealed class InvokeScheduler
 
     internal bool IsPending(Behaviour owner, string methodName)
     {
-        foreach (var e in _entries)
+        for (var i = 0; i < _entries.Count; i++)
         {
-            if (!e.Cancelled && e.Owner == owner && e.Method.Name == methodName)
+            var e = _entries[i];
+            if (!e.Cancelled && e.Owner == owner && e.Method!.Name == methodName)
             {
                 return true;
             }
@@ -62,11 +67,12 @@ public sealed class InvokeScheduler
     {
         var now = _world.Time.Elapsed;
         var frame = _world.Time.FrameCount;
+        // Calls scheduled by a call wait for a later frame.
         var count = _entries.Count;
         for (var i = 0; i < count; i++)
         {
             var e = _entries[i];
-            if (e.Cancelled || e.Owner.IsDestroyed)
+            if (e.Cancelled || e.Owner!.IsDestroyed)
             {
                 e.Cancelled = true;
                 continue;
@@ -86,18 +92,38 @@ public sealed class InvokeScheduler
                 e.Cancelled = true;
             }
 
-            _world.Guard(e.Owner, e.Method, null);
+            _world.Guard(e.Owner, e.Method!, null);
         }
 
-        _entries.RemoveAll(static e => e.Cancelled);
+        var write = 0;
+        for (var read = 0; read < _entries.Count; read++)
+        {
+            var e = _entries[read];
+            if (e.Cancelled)
+            {
+                e.Owner = null;
+                e.Method = null;
+                _free.Push(e);
+            }
+            else
+            {
+                _entries[write++] = e;
+            }
+        }
+
+        _entries.RemoveRange(write, _entries.Count - write);
     }
 
-    internal void Clear() => _entries.Clear();
+    internal void Clear()
+    {
+        _entries.Clear();
+        _free.Clear();
+    }
 
     private sealed class Entry
     {
-        public required Behaviour Owner;
-        public required MethodInfo Method;
+        public Behaviour? Owner;
+        public CachedMethod? Method;
         public double DueAt;
         public float Period;
         public int EarliestFrame;

@@ -34,9 +34,9 @@ public sealed class RoutineScheduler
 
     internal void StopAll(Behaviour owner)
     {
-        foreach (var r in owner.Routines)
+        for (var i = 0; i < owner.Routines.Count; i++)
         {
-            r.Stop();
+            owner.Routines[i].Stop();
         }
 
         owner.Routines.Clear();
@@ -53,6 +53,13 @@ public sealed class RoutineScheduler
             var r = _running[i];
             if (!r.IsRunning || frame < r.ResumeFrame)
             {
+                continue;
+            }
+
+            if (r.Owner.IsDestroyed || !r.Owner.SceneObject.ActiveInHierarchy)
+            {
+                // Switched off or destroyed without passing through the usual stop.
+                r.Finish();
                 continue;
             }
 

@@ -101,6 +101,7 @@ public sealed class Settings
     {
         if (!File.Exists(FilePath))
         {
+            RecoverUnrenamedWrite();
             return;
         }
 
@@ -133,6 +134,28 @@ public sealed class Settings
         }
     }
 
+    // A crash between the temporary file's flush and its rename, on the very first write, leaves only the
+    // temporary file; when it is whole it holds the last values written.
+    private void RecoverUnrenamedWrite()
+    {
+        var temp = FilePath + ".tmp";
+        try
+        {
+            if (File.Exists(temp) && JsonNode.Parse(File.ReadAllText(temp)) is JsonObject obj)
+            {
+                foreach (var (key, value) in obj)
+                {
+                    _values[key] = value?.DeepClone();
+                }
+            }
+        }
+        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or InvalidOperationException)
+        {
+            // A torn temporary file is what the atomic write protects against: ignore it.
+            _values.Clear();
+        }
+    }
+
     private void Save()
     {
         var obj = new JsonObject();
@@ -158,8 +181,9 @@ public sealed class Settings
 
             File.Move(temp, FilePath, overwrite: true);
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException or InvalidOperationException)
         {
+            // The old file stays as it was; the value is kept in memory for this run.
             _log?.Error($"Settings could not be written to '{FilePath}': {e.Message}");
         }
     }

@@ -1,0 +1,239 @@
+using System.Diagnostics;
+using System.Globalization;
+using CrowdBattle.Engine.Core;
+using FontStashSharp;
+using Microsoft.Xna.Framework;
+using Microsoft.Xna.Framework.Graphics;
+using Num = System.Numerics;
+using XnaColor = Microsoft.Xna.Framework.Color;
+
+namespace CrowdBattle.Desktop;
+
+/// <summary>The window: steps the engine once per displayed frame, draws the scene and the interface, feeds input.</summary>
+internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
+{
+    // A longer frame (a stall, a dragged window) is cut short so the game does not jump.
+    private const float MaxFrameTime = 0.1f;
+    private const float FixedFrameTime = 1f / 60f;
+    private const int BenchWarmupFrames = 30;
+
+    private readonly DesktopOptions _options;
+    private readonly World _world;
+    private readonly string _scene;
+    private readonly string _fontPath;
+    private readonly GraphicsDeviceManager _graphics;
+    private readonly Stopwatch _benchClock = new();
+    private SceneRenderer? _sceneRenderer;
+    private SpriteBatch? _spriteBatch;
+    private FontSystem? _fonts;
+    private RenderTarget2D? _capture;
+    private int _frames;
+    private bool _paused;
+
+    public DesktopGame(DesktopOptions options, World world, string scene, string fontPath)
+    {
+        _options = options;
+        _world = world;
+        _scene = scene;
+        _fontPath = fontPath;
+        _graphics = new GraphicsDeviceManager(this)
+        {
+            PreferredBackBufferWidth = options.Width,
+            PreferredBackBufferHeight = options.Height,
+            GraphicsProfile = GraphicsProfile.HiDef,
+            // The benchmark measures drawing, not the display's refresh rate.
+            SynchronizeWithVerticalRetrace = !options.Bench,
+            PreferMultiSampling = false,
+        };
+        IsFixedTimeStep = false;
+        IsMouseVisible = true;
+        Window.AllowUserResizing = !options.Bench && options.Screenshot is null;
+        Window.Title = "Crowd Battle";
+    }
+
+    /// <summary>True once the window is up and the first frame is being made.</summary>
+    public bool Started { get; private set; }
+
+    public string? ScreenshotError { get; private set; }
+
+    protected override void Initialize()
+    {
+        base.Initialize();
+        Window.ClientSizeChanged += (_, _) => KeepScreenSize();
+        Activated += (_, _) => RefreshPause();
+        Deactivated += (_, _) => RefreshPause();
+        KeepScreenSize();
+    }
+
+    protected override void LoadContent()
+    {
+        _sceneRenderer = new SceneRenderer(GraphicsDevice);
+        _spriteBatch = new SpriteBatch(GraphicsDevice);
+        _fonts = new FontSystem();
+        _fonts.AddFont(File.ReadAllBytes(_fontPath));
+        _world.Scenes.Load(_scene);
+        Started = true;
+    }
+
+    protected override void UnloadContent()
+    {
+        _sceneRenderer?.Dispose();
+        _spriteBatch?.Dispose();
+        _fonts?.Dispose();
+        _capture?.Dispose();
+    }
+
+    protected override void Update(GameTime gameTime)
+    {
+        RefreshPause();
+        KeepScreenSize();
+        // Runs of a set length step a fixed time per frame so that their pictures repeat.
+        var dt = _options.Frames > 0
+            ? FixedFrameTime
+            : Math.Clamp((float)gameTime.ElapsedGameTime.TotalSeconds, 0f, MaxFrameTime);
+        _world.Step(dt);
+        base.Update(gameTime);
+    }
+
+    protected override void Draw(GameTime gameTime)
+    {
+        _frames++;
+        var last = _options.Frames > 0 && _frames >= _options.Frames;
+        var capture = last && _options.Screenshot is not null;
+        if (capture)
+        {
+            var pp = GraphicsDevice.PresentationParameters;
+            _capture = new RenderTarget2D(GraphicsDevice, pp.BackBufferWidth, pp.BackBufferHeight, false, SurfaceFormat.Color, DepthFormat.Depth24);
+            GraphicsDevice.SetRenderTarget(_capture);
+        }
+
+        DrawFrame();
+
+        if (capture)
+        {
+            GraphicsDevice.SetRenderTarget(null);
+            SaveScreenshot(_capture!, _options.Screenshot!);
+        }
+
+        if (_options.Bench)
+        {
+            Bench();
+        }
+
+        base.Draw(gameTime);
+        if (last)
+        {
+            Exit();
+        }
+    }
+
+    private void DrawFrame()
+    {
+        GraphicsDevice.Clear(new XnaColor(0.53f, 0.68f, 0.85f));
+        var renderer = _sceneRenderer!;
+        var aspect = _world.Screen.Aspect;
+        renderer.Begin(
+            Conventions.View(new Num.Vector3(0f, 4f, -9f), Rotations.Euler(20f, 0f, 0f)),
+            Conventions.Perspective(50f, aspect, 0.3f, 200f));
+        DrawPlaceholder(renderer);
+        renderer.End();
+
+        var batch = _spriteBatch!;
+        batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.LinearClamp, DepthStencilState.None, RasterizerState.CullNone);
+        var font = _fonts!.GetFont(40);
+        var title = "Crowd Battle";
+        var size = font.MeasureString(title);
+        batch.DrawString(font, title, new Vector2((_world.Screen.Width - size.X) / 2f, 24f), XnaColor.White);
+        batch.End();
+    }
+
+    private void DrawPlaceholder(SceneRenderer r)
+    {
+        var t = _world.Time.TimeSinceStart;
+        r.AddMesh(Meshes.Plane, Num.Matrix4x4.CreateScale(2f), new CrowdBattle.Engine.Core.Color(0.35f, 0.6f, 0.3f), null);
+        MeshData[] shapes = [Meshes.Box, Meshes.Sphere, Meshes.Capsule, Meshes.Cylinder, Meshes.Quad, Meshes.Ring];
+        for (var i = 0; i < shapes.Length; i++)
+        {
+            var m = Num.Matrix4x4.CreateFromQuaternion(Rotations.Euler(0f, t * 40f, 0f)) * Num.Matrix4x4.CreateTranslation(-5f + (i * 2f), 1f, 0f);
+            r.AddMesh(shapes[i], m, new CrowdBattle.Engine.Core.Color(0.9f, 0.3f + (i * 0.1f), 0.2f), null);
+        }
+
+        r.AddLine([new(-6f, 0.1f, -2f), new(0f, 2f, -2f), new(6f, 0.1f, -2f)], 0.1f, 0.1f, Engine.Core.Color.Yellow, Engine.Core.Color.Red);
+        for (var i = 0; i < 50; i++)
+        {
+            r.AddParticle(new Num.Vector3(MathF.Sin(i) * 3f, 3f + MathF.Cos(i * 1.7f), 3f), 0.3f, new Engine.Core.Color(1f, 0.8f, 0.2f, 0.8f));
+        }
+    }
+
+    private void KeepScreenSize()
+    {
+        var bounds = Window.ClientBounds;
+        var pp = GraphicsDevice.PresentationParameters;
+        var w = bounds.Width > 0 ? bounds.Width : pp.BackBufferWidth;
+        var h = bounds.Height > 0 ? bounds.Height : pp.BackBufferHeight;
+        if (w != pp.BackBufferWidth || h != pp.BackBufferHeight)
+        {
+            _graphics.PreferredBackBufferWidth = w;
+            _graphics.PreferredBackBufferHeight = h;
+            _graphics.ApplyChanges();
+        }
+
+        _world.Screen.Width = GraphicsDevice.PresentationParameters.BackBufferWidth;
+        _world.Screen.Height = GraphicsDevice.PresentationParameters.BackBufferHeight;
+    }
+
+    private void RefreshPause()
+    {
+        var paused = !IsActive || WindowState.IsMinimized(Window);
+        _world.Screen.HasFocus = !paused;
+        if (paused == _paused)
+        {
+            return;
+        }
+
+        _paused = paused;
+    }
+
+    private void SaveScreenshot(RenderTarget2D target, string path)
+    {
+        var pixels = new XnaColor[target.Width * target.Height];
+        target.GetData(pixels);
+        var rgba = new byte[pixels.Length * 4];
+        for (var i = 0; i < pixels.Length; i++)
+        {
+            var c = pixels[i];
+            rgba[i * 4] = c.R;
+            rgba[(i * 4) + 1] = c.G;
+            rgba[(i * 4) + 2] = c.B;
+            // The picture is the screen: opaque, whatever alpha blending left in the target.
+            rgba[(i * 4) + 3] = 255;
+        }
+
+        try
+        {
+            PngWriter.Write(path, rgba, target.Width, target.Height);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            ScreenshotError = e.Message;
+        }
+    }
+
+    private void Bench()
+    {
+        if (_frames == BenchWarmupFrames)
+        {
+            _benchClock.Restart();
+        }
+
+        if (_frames == _options.Frames || (_options.Frames == 0 && _frames == BenchWarmupFrames + 600))
+        {
+            var measured = _frames - BenchWarmupFrames;
+            var seconds = _benchClock.Elapsed.TotalSeconds;
+            Console.WriteLine(string.Create(
+                CultureInfo.InvariantCulture,
+                $"bench: {_world.Screen.Width}x{_world.Screen.Height}, {measured} frames in {seconds:0.00} s: {measured / seconds:0.0} frames per second ({seconds * 1000.0 / measured:0.00} ms a frame)"));
+            Exit();
+        }
+    }
+}

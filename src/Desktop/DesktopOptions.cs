@@ -1,0 +1,123 @@
+using System.Globalization;
+
+namespace CrowdBattle.Desktop;
+
+/// <summary>The window's command-line options.</summary>
+internal sealed class DesktopOptions
+{
+    public const string Usage =
+        "usage: CrowdBattle.Desktop [--scene NAME] [--frames N] [--screenshot FILE] [--seed N] [--size WxH] [--bench]";
+
+    /// <summary>The scene to load; null picks the default.</summary>
+    public string? Scene { get; private set; }
+
+    /// <summary>Quit after this many frames; 0 runs until the window closes.</summary>
+    public int Frames { get; private set; }
+
+    public string? Screenshot { get; private set; }
+
+    public int Seed { get; private set; } = 1;
+
+    public int Width { get; private set; } = 1280;
+
+    public int Height { get; private set; } = 720;
+
+    /// <summary>Draws the benchmark scene as fast as possible and reports frames per second.</summary>
+    public bool Bench { get; private set; }
+
+    public bool Help { get; private set; }
+
+    /// <summary>Parses <paramref name="args"/>; on a bad option returns null and a one-line reason.</summary>
+    public static DesktopOptions? Parse(IReadOnlyList<string> args, out string? error)
+    {
+        var o = new DesktopOptions();
+        error = null;
+        for (var i = 0; i < args.Count; i++)
+        {
+            var arg = args[i];
+            switch (arg)
+            {
+                case "-h":
+                case "--help":
+                    o.Help = true;
+                    continue;
+                case "--bench":
+                    o.Bench = true;
+                    continue;
+                case "--scene":
+                case "--frames":
+                case "--screenshot":
+                case "--seed":
+                case "--size":
+                    break;
+                default:
+                    error = $"unknown option '{arg}'";
+                    return null;
+            }
+
+            if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal))
+            {
+                error = $"{arg} needs a value";
+                return null;
+            }
+
+            var value = args[++i];
+            switch (arg)
+            {
+                case "--scene":
+                    o.Scene = value;
+                    break;
+                case "--frames":
+                    if (!int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out var frames) || frames < 1)
+                    {
+                        error = $"--frames needs a whole number of at least 1, not '{value}'";
+                        return null;
+                    }
+
+                    o.Frames = frames;
+                    break;
+                case "--screenshot":
+                    if (value.Length == 0)
+                    {
+                        error = "--screenshot needs a file name";
+                        return null;
+                    }
+
+                    o.Screenshot = value;
+                    break;
+                case "--seed":
+                    if (!int.TryParse(value, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var seed))
+                    {
+                        error = $"--seed needs a whole number, not '{value}'";
+                        return null;
+                    }
+
+                    o.Seed = seed;
+                    break;
+                case "--size":
+                    if (!TryParseSize(value, out var w, out var h))
+                    {
+                        error = $"--size needs WIDTHxHEIGHT in pixels (each 64 to 8192), not '{value}'";
+                        return null;
+                    }
+
+                    o.Width = w;
+                    o.Height = h;
+                    break;
+            }
+        }
+
+        return o;
+    }
+
+    private static bool TryParseSize(string value, out int width, out int height)
+    {
+        width = height = 0;
+        var x = value.IndexOfAny(['x', 'X']);
+        return x > 0
+            && int.TryParse(value.AsSpan(0, x), NumberStyles.None, CultureInfo.InvariantCulture, out width)
+            && int.TryParse(value.AsSpan(x + 1), NumberStyles.None, CultureInfo.InvariantCulture, out height)
+            && width is >= 64 and <= 8192
+            && height is >= 64 and <= 8192;
+    }
+}

@@ -1,0 +1,89 @@
+using CrowdBattle.Engine.Core;
+
+namespace CrowdBattle.Desktop;
+
+/// <summary>Starts the window; exits 2 on a bad option and 1 when the window or font cannot be had.</summary>
+internal static class Program
+{
+    private const string XvfbHint = "xvfb-run -a dotnet run --project src/Desktop -c Release";
+
+    private static int Main(string[] args)
+    {
+        var options = DesktopOptions.Parse(args, out var error);
+        if (options is null)
+        {
+            Console.Error.WriteLine($"CrowdBattle.Desktop: {error}");
+            Console.Error.WriteLine(DesktopOptions.Usage);
+            return 2;
+        }
+
+        if (options.Help)
+        {
+            Console.WriteLine(DesktopOptions.Usage);
+            return 0;
+        }
+
+        var world = new World(options.Seed);
+        Scenes.Register(world);
+        var scene = options.Bench ? Scenes.Bench : options.Scene ?? Scenes.Default(world);
+        if (!world.Scenes.Has(scene))
+        {
+            Console.Error.WriteLine($"CrowdBattle.Desktop: no scene named '{scene}' (known: {string.Join(", ", world.Scenes.Names)})");
+            return 2;
+        }
+
+        if (OperatingSystem.IsLinux()
+            && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
+            && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+        {
+            Console.Error.WriteLine($"CrowdBattle.Desktop: no display (DISPLAY is not set); run it under a virtual one: {XvfbHint}");
+            return 1;
+        }
+
+        var font = FontLocator.Find();
+        if (font is null)
+        {
+            Console.Error.WriteLine(
+                $"CrowdBattle.Desktop: no TrueType font found (asked fontconfig and the usual paths); install one, e.g. apt-get install {FontLocator.Package}");
+            return 1;
+        }
+
+        DesktopGame game;
+        try
+        {
+            game = new DesktopGame(options, world, scene, font);
+        }
+        catch (Exception e)
+        {
+            return NoWindow(e);
+        }
+
+        using (game)
+        {
+            try
+            {
+                game.Run();
+            }
+            catch (Exception e) when (!game.Started)
+            {
+                return NoWindow(e);
+            }
+        }
+
+        if (game.ScreenshotError is not null)
+        {
+            Console.Error.WriteLine($"CrowdBattle.Desktop: could not write the screenshot: {game.ScreenshotError}");
+            return 1;
+        }
+
+        return 0;
+    }
+
+    private static int NoWindow(Exception e)
+    {
+        // SDL or OpenGL could not start: say so in one line instead of a crash dump.
+        Console.Error.WriteLine(
+            $"CrowdBattle.Desktop: could not open a window ({e.GetType().Name}: {e.Message.Trim()}); without a display run it under a virtual one: {XvfbHint}");
+        return 1;
+    }
+}

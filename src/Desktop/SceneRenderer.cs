@@ -1,0 +1,279 @@
+using Microsoft.Xna.Framework;
+using Microsoft.Xna.Framework.Graphics;
+using EngineColor = CrowdBattle.Engine.Core.Color;
+using Num = System.Numerics;
+
+namespace CrowdBattle.Desktop;
+
+/// <summary>
+/// Draws the 3D scene: lit meshes (one directional light and ambient), lines as camera-facing ribbons and
+/// particles as billboards. Everything submitted in a frame is transformed on the CPU into batches, one per
+/// texture, so a crowd of figures costs a handful of draw calls instead of one per part.
+/// </summary>
+internal sealed class SceneRenderer : IDisposable
+{
+    // Light from the upper left, a little from behind the usual camera, in engine space.
+    private static readonly Num.Vector3 LightDirection = Num.Vector3.Normalize(new Num.Vector3(0.45f, -1f, 0.55f));
+
+    private readonly GraphicsDevice _device;
+    private readonly BasicEffect _lit;
+    private readonly BasicEffect _unlit;
+    private readonly Texture2D _white;
+    private readonly Texture2D _dot;
+    private readonly Dictionary<Texture2D, VertexBatch<LitVertex>> _opaque = [];
+    private readonly Dictionary<Texture2D, VertexBatch<LitVertex>> _transparent = [];
+    private readonly VertexBatch<VertexPositionColorTexture> _lines = new();
+    private readonly VertexBatch<VertexPositionColorTexture> _particles = new();
+    private Vector3 _cameraPosition;
+    private Vector3 _cameraRight = Vector3.Right;
+    private Vector3 _cameraUp = Vector3.Up;
+
+    public SceneRenderer(GraphicsDevice device)
+    {
+        _device = device;
+        _white = new Texture2D(device, 1, 1);
+        _white.SetData([Color.White]);
+        _dot = MakeDot(device, 32);
+        _lit = new BasicEffect(device)
+        {
+            LightingEnabled = true,
+            VertexColorEnabled = true,
+            TextureEnabled = true,
+            PreferPerPixelLighting = false,
+            AmbientLightColor = new Vector3(0.42f, 0.44f, 0.48f),
+            SpecularColor = Vector3.Zero,
+            EmissiveColor = Vector3.Zero,
+            DiffuseColor = Vector3.One,
+        };
+        _lit.DirectionalLight0.Enabled = true;
+        _lit.DirectionalLight0.Direction = Conventions.ToXna(LightDirection);
+        _lit.DirectionalLight0.DiffuseColor = new Vector3(0.72f, 0.7f, 0.66f);
+        _lit.DirectionalLight0.SpecularColor = Vector3.Zero;
+        _lit.DirectionalLight1.Enabled = false;
+        _lit.DirectionalLight2.Enabled = false;
+        _unlit = new BasicEffect(device)
+        {
+            LightingEnabled = false,
+            VertexColorEnabled = true,
+            TextureEnabled = true,
+        };
+    }
+
+    /// <summary>The meshes, lines and particles submitted since <see cref="Begin"/>.</summary>
+    public int SubmittedMeshes { get; private set; }
+
+    /// <summary>Starts a frame seen from a camera at an engine position and rotation.</summary>
+    public void Begin(Matrix view, Matrix projection)
+    {
+        _lit.View = _unlit.View = view;
+        _lit.Projection = _unlit.Projection = projection;
+        _lit.World = _unlit.World = Matrix.Identity;
+        var cameraWorld = Matrix.Invert(view);
+        _cameraPosition = cameraWorld.Translation;
+        _cameraRight = cameraWorld.Right;
+        _cameraUp = cameraWorld.Up;
+        foreach (var b in _opaque.Values)
+        {
+            b.Clear();
+        }
+
+        foreach (var b in _transparent.Values)
+        {
+            b.Clear();
+        }
+
+        _lines.Clear();
+        _particles.Clear();
+        SubmittedMeshes = 0;
+    }
+
+    /// <summary>Adds a mesh placed by an engine model matrix, in a colour and (optionally) a texture.</summary>
+    public void AddMesh(MeshData mesh, in Num.Matrix4x4 engineModel, EngineColor color, Texture2D? texture)
+    {
+        var model = Conventions.Model(engineModel);
+        if (!Num.Matrix4x4.Invert(model, out var inverse))
+        {
+            // Scaled to nothing: nothing to see.
+            return;
+        }
+
+        var normalMatrix = Num.Matrix4x4.Transpose(inverse);
+        var tex = texture ?? _white;
+        var batches = color.A < 0.999f ? _transparent : _opaque;
+        if (!batches.TryGetValue(tex, out var batch))
+        {
+            batch = new VertexBatch<LitVertex>();
+            batches.Add(tex, batch);
+        }
+
+        var first = batch.Reserve(mesh.VertexCount, mesh.Indices.Length, out var firstIndex);
+        var vertices = batch.Vertices;
+        var c = Conventions.ToXna(color);
+        var positions = mesh.Positions;
+        var normals = mesh.Normals;
+        var uvs = mesh.Uvs;
+        for (var i = 0; i < positions.Length; i++)
+        {
+            var p = Num.Vector3.Transform(positions[i], model);
+            var n = Num.Vector3.Normalize(Num.Vector3.TransformNormal(normals[i], normalMatrix));
+            ref var v = ref vertices[first + i];
+            v.Position = new Vector3(p.X, p.Y, p.Z);
+            v.Normal = new Vector3(n.X, n.Y, n.Z);
+            v.Color = c;
+            v.Uv = new Vector2(uvs[i].X, uvs[i].Y);
+        }
+
+        var indices = batch.Indices;
+        var source = mesh.Indices;
+        for (var i = 0; i < source.Length; i++)
+        {
+            indices[firstIndex + i] = source[i] + first;
+        }
+
+        SubmittedMeshes++;
+    }
+
+    /// <summary>Adds a line through engine world points, as a ribbon of a width facing the camera.</summary>
+    public void AddLine(ReadOnlySpan<Num.Vector3> points, float startWidth, float endWidth, EngineColor startColor, EngineColor endColor)
+    {
+        if (points.Length < 2)
+        {
+            return;
+        }
+
+        var first = _lines.Reserve(points.Length * 2, (points.Length - 1) * 6, out var firstIndex);
+        var vertices = _lines.Vertices;
+        var last = points.Length - 1;
+        for (var i = 0; i < points.Length; i++)
+        {
+            var p = Conventions.ToXna(points[i]);
+            var along = Conventions.ToXna(points[Math.Min(i + 1, last)] - points[Math.Max(i - 1, 0)]);
+            var side = Vector3.Cross(along, _cameraPosition - p);
+            side = side.LengthSquared() > 1e-12f ? Vector3.Normalize(side) : _cameraRight;
+            var t = (float)i / last;
+            var halfWidth = 0.5f * (startWidth + ((endWidth - startWidth) * t));
+            var c = Conventions.ToXna(EngineColor.Lerp(startColor, endColor, t));
+            vertices[first + (i * 2)] = new VertexPositionColorTexture(p - (side * halfWidth), c, new Vector2(0.5f, 0f));
+            vertices[first + (i * 2) + 1] = new VertexPositionColorTexture(p + (side * halfWidth), c, new Vector2(0.5f, 1f));
+        }
+
+        var indices = _lines.Indices;
+        for (var i = 0; i < last; i++)
+        {
+            var k = first + (i * 2);
+            var at = firstIndex + (i * 6);
+            indices[at] = k;
+            indices[at + 1] = k + 1;
+            indices[at + 2] = k + 3;
+            indices[at + 3] = k;
+            indices[at + 4] = k + 3;
+            indices[at + 5] = k + 2;
+        }
+    }
+
+    /// <summary>Adds a round particle at an engine world position, <paramref name="size"/> across.</summary>
+    public void AddParticle(Num.Vector3 position, float size, EngineColor color)
+    {
+        var first = _particles.Reserve(4, 6, out var firstIndex);
+        var p = Conventions.ToXna(position);
+        var r = _cameraRight * (0.5f * size);
+        var u = _cameraUp * (0.5f * size);
+        var c = Conventions.ToXna(color);
+        var vertices = _particles.Vertices;
+        vertices[first] = new VertexPositionColorTexture(p - r - u, c, new Vector2(0f, 1f));
+        vertices[first + 1] = new VertexPositionColorTexture(p + r - u, c, new Vector2(1f, 1f));
+        vertices[first + 2] = new VertexPositionColorTexture(p + r + u, c, new Vector2(1f, 0f));
+        vertices[first + 3] = new VertexPositionColorTexture(p - r + u, c, new Vector2(0f, 0f));
+        var indices = _particles.Indices;
+        indices[firstIndex] = first;
+        indices[firstIndex + 1] = first + 1;
+        indices[firstIndex + 2] = first + 2;
+        indices[firstIndex + 3] = first;
+        indices[firstIndex + 4] = first + 2;
+        indices[firstIndex + 5] = first + 3;
+    }
+
+    /// <summary>Draws everything submitted: opaque meshes, lines, see-through meshes, then particles.</summary>
+    public void End()
+    {
+        var d = _device;
+        d.BlendState = BlendState.Opaque;
+        d.DepthStencilState = DepthStencilState.Default;
+        d.RasterizerState = RasterizerState.CullCounterClockwise;
+        d.SamplerStates[0] = SamplerState.LinearWrap;
+        foreach (var (texture, batch) in _opaque)
+        {
+            DrawLit(texture, batch);
+        }
+
+        d.RasterizerState = RasterizerState.CullNone;
+        d.BlendState = BlendState.NonPremultiplied;
+        DrawUnlit(_white, _lines);
+
+        d.RasterizerState = RasterizerState.CullCounterClockwise;
+        d.DepthStencilState = DepthStencilState.DepthRead;
+        foreach (var (texture, batch) in _transparent)
+        {
+            DrawLit(texture, batch);
+        }
+
+        d.RasterizerState = RasterizerState.CullNone;
+        d.SamplerStates[0] = SamplerState.LinearClamp;
+        DrawUnlit(_dot, _particles);
+        d.DepthStencilState = DepthStencilState.Default;
+    }
+
+    public void Dispose()
+    {
+        _lit.Dispose();
+        _unlit.Dispose();
+        _white.Dispose();
+        _dot.Dispose();
+    }
+
+    private void DrawLit(Texture2D texture, VertexBatch<LitVertex> batch)
+    {
+        if (batch.IndexCount == 0)
+        {
+            return;
+        }
+
+        _lit.Texture = texture;
+        _lit.CurrentTechnique.Passes[0].Apply();
+        batch.Draw(_device);
+    }
+
+    private void DrawUnlit(Texture2D texture, VertexBatch<VertexPositionColorTexture> batch)
+    {
+        if (batch.IndexCount == 0)
+        {
+            return;
+        }
+
+        _unlit.Texture = texture;
+        _unlit.CurrentTechnique.Passes[0].Apply();
+        batch.Draw(_device);
+    }
+
+    /// <summary>A white disc with a soft edge, for particles.</summary>
+    private static Texture2D MakeDot(GraphicsDevice device, int size)
+    {
+        var pixels = new Color[size * size];
+        var r = size / 2f;
+        for (var y = 0; y < size; y++)
+        {
+            for (var x = 0; x < size; x++)
+            {
+                var dx = (x + 0.5f - r) / r;
+                var dy = (y + 0.5f - r) / r;
+                var d = MathF.Sqrt((dx * dx) + (dy * dy));
+                var a = Math.Clamp((1f - d) * 3f, 0f, 1f);
+                pixels[(y * size) + x] = new Color(255, 255, 255, (int)(a * 255f));
+            }
+        }
+
+        var t = new Texture2D(device, size, size);
+        t.SetData(pixels);
+        return t;
+    }
+}

@@ -1,0 +1,55 @@
+using Microsoft.Xna.Framework.Graphics;
+
+namespace CrowdBattle.Desktop;
+
+/// <summary>A growable batch of vertices and indices, reused frame after frame and drawn in one call.</summary>
+internal sealed class VertexBatch<T>
+    where T : struct, IVertexType
+{
+    private T[] _vertices = new T[4096];
+    private int[] _indices = new int[6144];
+
+    public int VertexCount { get; private set; }
+
+    public int IndexCount { get; private set; }
+
+    public T[] Vertices => _vertices;
+
+    public int[] Indices => _indices;
+
+    public void Clear()
+    {
+        VertexCount = 0;
+        IndexCount = 0;
+    }
+
+    /// <summary>Takes room for more vertices and indices; returns the index of the first new vertex.</summary>
+    public int Reserve(int vertices, int indices, out int firstIndex)
+    {
+        if (VertexCount + vertices > _vertices.Length)
+        {
+            Array.Resize(ref _vertices, Math.Max(_vertices.Length * 2, VertexCount + vertices));
+        }
+
+        if (IndexCount + indices > _indices.Length)
+        {
+            Array.Resize(ref _indices, Math.Max(_indices.Length * 2, IndexCount + indices));
+        }
+
+        var first = VertexCount;
+        VertexCount += vertices;
+        firstIndex = IndexCount;
+        IndexCount += indices;
+        return first;
+    }
+
+    public void Draw(GraphicsDevice device)
+    {
+        if (IndexCount == 0)
+        {
+            return;
+        }
+
+        device.DrawUserIndexedPrimitives(PrimitiveType.TriangleList, _vertices, 0, VertexCount, _indices, 0, IndexCount / 3);
+    }
+}

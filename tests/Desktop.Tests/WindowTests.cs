@@ -1,0 +1,78 @@
+namespace CrowdBattle.Desktop.Tests;
+
+public sealed class WindowTests
+{
+    [DisplayFact]
+    public void A_short_run_of_the_showcase_writes_a_lit_picture_with_text()
+    {
+        var shot = Path.Combine(Path.GetTempPath(), $"crowdbattle-smoke-{Environment.ProcessId}.png");
+        try
+        {
+            var (code, _, err) = DesktopProgram.Run(["--scene", "showcase", "--frames", "20", "--size", "800x450", "--screenshot", shot]);
+            Assert.True(code == 0, $"exit code {code}: {err}");
+            var png = Png.Read(shot);
+            Assert.Equal((800, 450), (png.Width, png.Height));
+
+            var colours = new HashSet<int>();
+            var opaque = true;
+            for (var y = 0; y < png.Height; y += 3)
+            {
+                for (var x = 0; x < png.Width; x += 3)
+                {
+                    var (r, g, b, a) = png[x, y];
+                    opaque &= a == 255;
+                    // Coarse buckets: shading of lit shapes gives many, a blank or flat picture a handful.
+                    colours.Add(((r >> 4) << 8) | ((g >> 4) << 4) | (b >> 4));
+                }
+            }
+
+            Assert.True(opaque, "the screenshot has see-through pixels");
+            Assert.True(colours.Count >= 40, $"only {colours.Count} distinct colours: the picture looks blank");
+
+            // The title is white text centred near the top.
+            var white = 0;
+            for (var y = 0; y < png.Height / 8; y++)
+            {
+                for (var x = png.Width / 4; x < png.Width * 3 / 4; x++)
+                {
+                    var (r, g, b, _) = png[x, y];
+                    if (r > 230 && g > 230 && b > 230)
+                    {
+                        white++;
+                    }
+                }
+            }
+
+            Assert.True(white >= 100, $"only {white} near-white pixels where the title should be");
+        }
+        finally
+        {
+            File.Delete(shot);
+        }
+    }
+
+    [Theory]
+    [InlineData("--frames", "none", "--frames")]
+    [InlineData("--size", "12", "--size")]
+    [InlineData("--seed", "x", "--seed")]
+    [InlineData("--scene", "", "scene")]
+    [InlineData("--scene", "no-such-scene", "no-such-scene")]
+    [InlineData("--warp", "9", "--warp")]
+    public void A_bad_option_exits_2_with_one_line_naming_it(string option, string value, string named)
+    {
+        var (code, _, err) = DesktopProgram.Run([option, value], withoutDisplay: true);
+        Assert.Equal(2, code);
+        var first = err.Split('\n')[0];
+        Assert.Contains(named, first, StringComparison.Ordinal);
+        Assert.DoesNotContain("   at ", err, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void Without_a_display_it_says_so_and_suggests_a_virtual_one()
+    {
+        var (code, _, err) = DesktopProgram.Run(["--frames", "1"], withoutDisplay: true);
+        Assert.Equal(1, code);
+        Assert.Contains("xvfb-run", err, StringComparison.Ordinal);
+        Assert.DoesNotContain("   at ", err, StringComparison.Ordinal);
+    }
+}

@@ -32,6 +32,7 @@ public sealed class World
     public World(int seed = 1)
     {
         Random = new RandomGenerator(seed);
+        Input = new Input.Input(Log);
         RoutineScheduler = new RoutineScheduler(this);
         InvokeScheduler = new InvokeScheduler(this);
         Scenes = new SceneManager(this);
@@ -42,6 +43,9 @@ public sealed class World
     public Log Log { get; } = new();
 
     public Screen Screen { get; } = new();
+
+    /// <summary>Pointer, buttons and axes; fed by the window or a test between frames, latched at the start of each frame.</summary>
+    public Input.Input Input { get; }
 
     /// <summary>The shared random generator.</summary>
     public RandomGenerator Random { get; }
@@ -273,7 +277,12 @@ public sealed class World
         try
         {
             Time.Advance(rawDeltaTime);
+            Input.Latch();
             RunPendingStarts();
+            foreach (var s in _systems)
+            {
+                s.FrameStart();
+            }
 
             // Behaviours awoken from here on have not started, so this frame's passes skip them anyway.
             MergeNewCallees();

@@ -3,6 +3,11 @@ namespace CrowdBattle.Engine.Core;
 /// <summary>An engine service stepped by the world at fixed points of the frame (physics contacts, tweens, ...).</summary>
 public abstract class WorldSystem
 {
+    /// <summary>After time, input and pending starts, before the per-frame calls (pointer events are routed here).</summary>
+    protected internal virtual void FrameStart()
+    {
+    }
+
     /// <summary>The frame's contact step, after the per-frame calls.</summary>
     protected internal virtual void ContactStep()
     {

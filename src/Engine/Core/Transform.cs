@@ -19,6 +19,12 @@ public sealed class Transform
 
     internal Transform(SceneObject owner) => SceneObject = owner;
 
+    /// <summary>
+    /// Told on every change from a read pose to a stale one (so once per move between two reads); physics uses it to
+    /// refresh only the colliders that moved.
+    /// </summary>
+    internal ITransformWatcher? Watcher { get; set; }
+
     public SceneObject SceneObject { get; }
 
     public Transform? Parent => _parent;
@@ -283,6 +289,7 @@ public sealed class Transform
         }
 
         _dirty = true;
+        Watcher?.TransformChanged(this);
         foreach (var c in _children)
         {
             c.MarkDirty();

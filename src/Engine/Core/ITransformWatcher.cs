@@ -1,0 +1,7 @@
+namespace CrowdBattle.Engine.Core;
+
+/// <summary>Told when a watched transform (or an ancestor) moves after its pose was last read.</summary>
+internal interface ITransformWatcher
+{
+    void TransformChanged(Transform transform);
+}

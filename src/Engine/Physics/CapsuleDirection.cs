@@ -1,0 +1,9 @@
+namespace CrowdBattle.Engine.Physics;
+
+/// <summary>The local axis along which a capsule stretches.</summary>
+public enum CapsuleDirection
+{
+    X = 0,
+    Y = 1,
+    Z = 2,
+}

@@ -1,0 +1,20 @@
+using CrowdBattle.Engine.Core;
+
+namespace CrowdBattle.Engine.Physics;
+
+/// <summary>
+/// Marks its object as a moving body: the solid colliders on the same object report contacts. When one starts to
+/// touch another solid collider, both objects' behaviours get their contact call in the frame's contact step, once per
+/// touch. Bodies are moved by code; the engine applies no forces.
+/// </summary>
+public sealed class Rigidbody : Behaviour
+{
+    [NotCopied]
+    internal PhysicsWorld? Registry;
+    [NotCopied]
+    internal bool Registered;
+
+    protected override void OnEnable() => PhysicsWorld.For(World).Add(this);
+
+    protected override void OnDisable() => Registry?.Remove(this);
+}

@@ -18,7 +18,7 @@ public abstract class Collider : Behaviour
     [NotCopied]
     internal int Index = -1;
     [NotCopied]
-    internal int Sequence;
+    internal int JoinOrder;
     [NotCopied]
     internal int Id;
     [NotCopied]

@@ -23,7 +23,7 @@ public sealed class PhysicsWorld : WorldSystem, ITransformWatcher
     private const long LargeCellCount = 256;
 
     // A cached delegate: sorting through a comparer object would allocate one per call.
-    private static readonly Comparison<Collider> BySequence = static (x, y) => x.Sequence.CompareTo(y.Sequence);
+    private static readonly Comparison<Collider> BySequence = static (x, y) => x.JoinOrder.CompareTo(y.JoinOrder);
 
     private readonly World _world;
     private readonly List<Collider> _colliders = [];
@@ -152,7 +152,7 @@ public sealed class PhysicsWorld : WorldSystem, ITransformWatcher
                 continue;
             }
 
-            if (bestCollider is null || distance < best || (distance == best && c.Sequence < bestCollider.Sequence))
+            if (bestCollider is null || distance < best || (distance == best && c.JoinOrder < bestCollider.JoinOrder))
             {
                 best = distance;
                 bestCollider = c;
@@ -261,7 +261,7 @@ public sealed class PhysicsWorld : WorldSystem, ITransformWatcher
         c.Registry = this;
         c.Index = _colliders.Count;
         _colliders.Add(c);
-        c.Sequence = ++_sequence;
+        c.JoinOrder = ++_sequence;
         if (c.Id == 0)
         {
             c.Id = ++_nextId;
@@ -585,7 +585,7 @@ public sealed class PhysicsWorld : WorldSystem, ITransformWatcher
         {
             var item = list[i];
             var j = i - 1;
-            while (j >= 0 && list[j].Sequence > item.Sequence)
+            while (j >= 0 && list[j].JoinOrder > item.JoinOrder)
             {
                 list[j + 1] = list[j];
                 j--;

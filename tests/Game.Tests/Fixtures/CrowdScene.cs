@@ -108,16 +108,12 @@ public sealed class CrowdScene
         unit.weight = weight;
         unit.tier = tier;
         unit.radius = radius;
-        unit.collider = obj.AddComponent<TestCollider>();
+        unit.collider = obj.AddComponent<SphereCollider>();
         unit.pointForFire = World.CreateTemplate("aim", obj).Transform;
         unit.pointForFire.LocalPosition = new Vector3(0f, 1f, 0f);
         var fx = World.CreateTemplate("spawnFx", obj);
         fx.SetActive(false);
         unit.buffFx = fx;
         return unit;
-    }
-
-    private sealed class TestCollider : Collider
-    {
     }
 }

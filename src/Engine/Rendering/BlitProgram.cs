@@ -1,0 +1,7 @@
+namespace CrowdBattle.Engine.Rendering;
+
+/// <summary>
+/// The CPU form of a shader used for blits: reads <paramref name="source"/> and writes every pixel of
+/// <paramref name="destination"/>, with the material's values as its parameters.
+/// </summary>
+public delegate void BlitProgram(Texture source, RenderTexture destination, Material material);

@@ -1,0 +1,54 @@
+using CrowdBattle.Engine.Core;
+
+namespace CrowdBattle.Engine.Rendering;
+
+/// <summary>
+/// A texture that draws and kernels write into. Its pixels live on the CPU; kernels may write single pixels
+/// only when <see cref="EnableRandomWrite"/> was set before <see cref="Create"/>.
+/// </summary>
+public sealed class RenderTexture : Texture
+{
+    public RenderTexture(int width, int height, int depthBits = 0, TextureFormat format = TextureFormat.Rgba32, string name = "RenderTexture")
+        : base(width, height, format, name)
+    {
+        DepthBits = depthBits;
+    }
+
+    /// <summary>Bits of the depth buffer asked for (0 for none); depth holds no content on the CPU.</summary>
+    public int DepthBits { get; }
+
+    /// <summary>Lets kernels write single pixels; takes effect at <see cref="Create"/>.</summary>
+    public bool EnableRandomWrite { get; set; }
+
+    public bool IsCreated { get; private set; }
+
+    /// <summary>Whether the created texture accepts single-pixel writes.</summary>
+    public bool RandomWriteReady { get; private set; }
+
+    /// <summary>Makes the texture ready for use at once.</summary>
+    public bool Create()
+    {
+        IsCreated = true;
+        RandomWriteReady = EnableRandomWrite;
+        return true;
+    }
+
+    public void Release()
+    {
+        IsCreated = false;
+        RandomWriteReady = false;
+    }
+
+    /// <summary>A kernel's write of one pixel; outside the texture nothing happens.</summary>
+    /// <exception cref="InvalidOperationException">The texture was not created with random write.</exception>
+    public void SetPixel(int x, int y, Color color)
+    {
+        if (!RandomWriteReady)
+        {
+            throw new InvalidOperationException($"{Name} was not created with random write enabled.");
+        }
+
+        WritePixel(x, y, color);
+        MarkChanged();
+    }
+}

@@ -1,0 +1,123 @@
+using System.Collections.Concurrent;
+using CrowdBattle.Engine.Core;
+
+namespace CrowdBattle.Engine.Rendering;
+
+/// <summary>
+/// A shader known by name. Surface shaders only name how the window lights a material; a shader with a
+/// <see cref="Program"/> also runs on the CPU when a blit draws through it.
+/// </summary>
+public sealed class Shader
+{
+    private static readonly ConcurrentDictionary<string, Shader> Registry = new(StringComparer.Ordinal);
+
+    static Shader()
+    {
+        Register(new Shader(Standard, null, 2000));
+        Register(new Shader(Unlit, null, 2000));
+        Register(new Shader(Transparent, null, 3000));
+        Register(new Shader(Particles, null, 3000));
+        Register(new Shader(Sprite, null, 3000));
+        Register(new Shader(Tint, TintProgram, 2000));
+        Register(new Shader(Blur, BlurProgram, 2000));
+    }
+
+    private Shader(string name, BlitProgram? program, int renderQueue)
+    {
+        Name = name;
+        Program = program;
+        RenderQueue = renderQueue;
+    }
+
+    /// <summary>Lit by the scene's light, opaque.</summary>
+    public const string Standard = "Standard";
+
+    /// <summary>Its colour and texture as they are, without light.</summary>
+    public const string Unlit = "Unlit";
+
+    /// <summary>Lit and blended by its colour's alpha.</summary>
+    public const string Transparent = "Transparent";
+
+    /// <summary>Particles: unlit and blended.</summary>
+    public const string Particles = "Particles";
+
+    /// <summary>Interface pictures: unlit and blended.</summary>
+    public const string Sprite = "Sprite";
+
+    /// <summary>Blit program: the source multiplied by the material's "_Color".</summary>
+    public const string Tint = "Tint";
+
+    /// <summary>Blit program: a 3 × 3 box blur of the source, tinted by "_Color".</summary>
+    public const string Blur = "Blur";
+
+    public string Name { get; }
+
+    /// <summary>The CPU program a blit runs, or null for a surface shader (a blit then copies).</summary>
+    public BlitProgram? Program { get; }
+
+    /// <summary>The queue a new material on this shader starts in: 2000 opaque, 3000 and up blended.</summary>
+    public int RenderQueue { get; }
+
+    /// <summary>The shader of that name, or null when none is registered.</summary>
+    public static Shader? Find(string name) => Registry.TryGetValue(name, out var shader) ? shader : null;
+
+    /// <summary>Registers (or replaces) a shader under <paramref name="name"/>.</summary>
+    public static Shader Register(string name, BlitProgram? program, int renderQueue = 2000)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(name);
+        return Register(new Shader(name, program, renderQueue));
+    }
+
+    private static Shader Register(Shader shader)
+    {
+        Registry[shader.Name] = shader;
+        return shader;
+    }
+
+    private static void TintProgram(Texture source, RenderTexture destination, Material material)
+    {
+        var tint = material.Color;
+        for (var y = 0; y < destination.Height; y++)
+        {
+            var v = (y + 0.5f) / destination.Height;
+            for (var x = 0; x < destination.Width; x++)
+            {
+                var c = source.Sample((x + 0.5f) / destination.Width, v);
+                destination.WritePixel(x, y, new Color(c.R * tint.R, c.G * tint.G, c.B * tint.B, c.A * tint.A));
+            }
+        }
+    }
+
+    private static void BlurProgram(Texture source, RenderTexture destination, Material material)
+    {
+        var tint = material.Color * (1f / 9f);
+        var sameSize = source.Width == destination.Width && source.Height == destination.Height;
+        var dw = 1f / destination.Width;
+        var dh = 1f / destination.Height;
+        for (var y = 0; y < destination.Height; y++)
+        {
+            for (var x = 0; x < destination.Width; x++)
+            {
+                float r = 0f, g = 0f, b = 0f, a = 0f;
+                for (var j = -1; j <= 1; j++)
+                {
+                    for (var i = -1; i <= 1; i++)
+                    {
+                        // Same size: the neighbouring texels themselves; otherwise sampled at the target's spacing.
+                        var c = sameSize
+                            ? source.GetPixel(x + i, y + j)
+                            : source.Sample((x + 0.5f + i) * dw, (y + 0.5f + j) * dh);
+                        r += c.R;
+                        g += c.G;
+                        b += c.B;
+                        a += c.A;
+                    }
+                }
+
+                destination.WritePixel(x, y, new Color(r * tint.R, g * tint.G, b * tint.B, a * tint.A));
+            }
+        }
+    }
+
+    public override string ToString() => Name;
+}

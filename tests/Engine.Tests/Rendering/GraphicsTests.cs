@@ -1,0 +1,159 @@
+using CrowdBattle.Engine.Core;
+using CrowdBattle.Engine.Rendering;
+
+namespace CrowdBattle.Engine.Tests.Rendering;
+
+public class GraphicsTests
+{
+    private static RenderTexture Target(int w, int h, TextureFormat format = TextureFormat.Rgba32)
+    {
+        var t = new RenderTexture(w, h, 0, format);
+        t.Create();
+        return t;
+    }
+
+    [Fact]
+    public void Clearing_fills_the_active_target_only()
+    {
+        var a = Target(2, 2);
+        var b = Target(2, 2);
+        Graphics.SetRenderTarget(a);
+        Graphics.Clear(true, true, new Color(0f, 0f, 0f, 1f));
+        Graphics.SetRenderTarget(null);
+        Graphics.Clear(true, true, Color.Red);
+
+        Assert.Equal(new Color(0f, 0f, 0f, 1f), a.GetPixel(1, 1));
+        Assert.Equal(Color.Clear, b.GetPixel(1, 1));
+        Assert.Null(Graphics.ActiveRenderTexture);
+    }
+
+    [Fact]
+    public void A_blit_through_a_registered_shader_runs_its_program_over_the_whole_target()
+    {
+        var shader = Shader.Register("Test/Invert", static (src, dst, mat) =>
+        {
+            for (var y = 0; y < dst.Height; y++)
+            {
+                for (var x = 0; x < dst.Width; x++)
+                {
+                    var c = src.GetPixel(x, y);
+                    dst.WritePixel(x, y, new Color(1f - c.R, 1f - c.G, 1f - c.B, mat.Color.A));
+                }
+            }
+        });
+        var source = new Texture2D(2, 2);
+        source.FillPixels(new Color(0.2f, 0.4f, 1f, 1f));
+        var target = Target(2, 2);
+        var material = new Material(shader) { Color = new Color(1f, 1f, 1f, 0.5f) };
+
+        Graphics.Blit(source, target, material);
+
+        Assert.Same(target, Graphics.ActiveRenderTexture);
+        for (var y = 0; y < 2; y++)
+        {
+            for (var x = 0; x < 2; x++)
+            {
+                var c = target.GetPixel(x, y);
+                Assert.Equal(0.8f, c.R, 0.005f);
+                Assert.Equal(0f, c.B, 0.005f);
+                Assert.Equal(0.5f, c.A, 0.005f);
+            }
+        }
+    }
+
+    [Fact]
+    public void A_tint_blit_multiplies_by_the_materials_colour_and_a_null_material_copies()
+    {
+        var source = new Texture2D(3, 3);
+        source.FillPixels(Color.White);
+        source.SetPixel(1, 1, new Color(0.5f, 0.5f, 0.5f, 1f));
+        var tinted = Target(3, 3);
+        var copied = Target(3, 3, TextureFormat.Rgba64);
+
+        Graphics.Blit(source, tinted, new Material(Shader.Find("Tint")!) { Color = Color.Red });
+        Graphics.Blit(source, copied, null);
+
+        Assert.Equal(Color.Red, tinted.GetPixel(0, 0));
+        Assert.Equal(0.5f, tinted.GetPixel(1, 1).R, 0.005f);
+        Assert.Equal(0f, tinted.GetPixel(1, 1).G, 0.005f);
+        Assert.Equal(0.5f, copied.GetPixel(1, 1).G, 0.005f);
+        Assert.Equal(Color.White, copied.GetPixel(2, 2));
+    }
+
+    [Fact]
+    public void Blurring_spreads_a_bright_texel_evenly_and_keeps_a_flat_field_flat()
+    {
+        var source = Target(5, 5, TextureFormat.Rgba64);
+        Graphics.SetRenderTarget(source);
+        Graphics.Clear(true, true, new Color(0f, 0f, 0f, 1f));
+        var writable = new RenderTexture(5, 5, 0, TextureFormat.Rgba64) { EnableRandomWrite = true };
+        writable.Create();
+        Graphics.CopyTexture(source, writable);
+        writable.SetPixel(2, 2, Color.White);
+        var target = Target(5, 5, TextureFormat.Rgba64);
+
+        Graphics.Blit(writable, target, new Material(Shader.Find("Blur")!));
+
+        Assert.Equal(1f / 9f, target.GetPixel(1, 1).R, 0.001f);
+        Assert.Equal(1f / 9f, target.GetPixel(2, 3).R, 0.001f);
+        Assert.Equal(0f, target.GetPixel(0, 0).R, 0.001f);
+        Assert.Equal(1f, target.GetPixel(0, 0).A, 0.001f);
+    }
+
+    [Fact]
+    public void Blitting_a_texture_into_itself_reads_the_pixels_from_before_the_draw()
+    {
+        var t = new RenderTexture(3, 1, 0) { EnableRandomWrite = true };
+        t.Create();
+        t.SetPixel(0, 0, Color.White);
+
+        Graphics.Blit(t, t, new Material(Shader.Find("Blur")!));
+
+        // Each texel averages its 3 × 3 neighbours from before the draw, edges clamped: 6/9, 3/9, 0.
+        Assert.Equal(6f / 9f, t.GetPixel(0, 0).R, 0.01f);
+        Assert.Equal(3f / 9f, t.GetPixel(1, 0).R, 0.01f);
+        Assert.Equal(0f, t.GetPixel(2, 0).R, 0.01f);
+    }
+
+    [Fact]
+    public void CopyTexture_copies_whole_textures_across_formats_and_refuses_other_sizes()
+    {
+        var source = new Texture2D(2, 2, TextureFormat.R16);
+        source.SetPixel(1, 0, Color.White);
+        var same = Target(2, 2, TextureFormat.R16);
+        var wider = Target(4, 2, TextureFormat.R16);
+        var v = wider.Version;
+
+        Assert.True(Graphics.CopyTexture(source, same));
+        Assert.False(Graphics.CopyTexture(source, wider));
+
+        Assert.Equal(1f, same.GetPixel(1, 0).R);
+        Assert.Equal(0f, same.GetPixel(0, 0).R);
+        Assert.Equal(v, wider.Version);
+        Assert.Equal(0f, wider.GetPixel(1, 0).R);
+    }
+
+    [Fact]
+    public void Temporary_render_textures_are_reused_by_size_format_and_depth()
+    {
+        var pool = new RenderTexturePool();
+        var first = pool.Get(8, 4, 0, TextureFormat.Rgba64);
+        pool.Release(first);
+
+        var again = pool.Get(8, 4, 0, TextureFormat.Rgba64);
+        var otherFormat = pool.Get(8, 4, 0, TextureFormat.Rgba32);
+        var whileLent = pool.Get(8, 4, 0, TextureFormat.Rgba64);
+        pool.Release(again);
+        pool.Release(again);
+        var afterDoubleRelease1 = pool.Get(8, 4, 0, TextureFormat.Rgba64);
+        var afterDoubleRelease2 = pool.Get(8, 4, 0, TextureFormat.Rgba64);
+
+        Assert.Same(first, again);
+        Assert.NotSame(first, otherFormat);
+        Assert.NotSame(first, whileLent);
+        Assert.Same(again, afterDoubleRelease1);
+        Assert.NotSame(again, afterDoubleRelease2);
+        Assert.True(first.IsCreated);
+        Assert.Equal(4, pool.CreatedCount);
+    }
+}

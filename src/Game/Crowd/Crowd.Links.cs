@@ -1,24 +1,166 @@
+using System.Numerics;
+using CrowdBattle.Engine.Core;
+using CrowdBattle.Game.Match;
+
 namespace CrowdBattle.Game.Crowd;
 
+// The crowd's reach into the engine's presentation: agent, zone, labels, camera, animators.
 public partial class Crowd
 {
     private void SetAgentSpeed(float speed) => _ = speed;
 
-    private void ColorLabels(CrowdBattle.Engine.Core.Color color) => _ = color;
+    private Vector3 AgentVelocity() => Vector3.Zero;
+
+    private void SetAgentDestination(Vector3 destination) => _ = destination;
+
+    private bool SampleNavMesh(Vector3 point, float maxDistance, out Vector3 found)
+    {
+        _ = maxDistance;
+        found = point;
+        return false;
+    }
+
+    private void ColorLabels(Color color)
+    {
+        if (unitCounter.Exists() && unitCounter.back is not null)
+        {
+            unitCounter.back.Color = color;
+        }
+
+        if (PointerManager.Instance.Exists() && PointerManager.Instance.PointerOf(enemyPointer) is { weightTxt: { } text })
+        {
+            text.Color = color;
+        }
+    }
 
     private void HideZoneAndCounter()
     {
+        SetZoneAndCounterShown(false);
+    }
+
+    /// <summary>Shows the player crowd's zone and counter, as the match start does.</summary>
+    internal void ShowZoneAndCounter() => SetZoneAndCounterShown(true);
+
+    private void SetZoneAndCounterShown(bool shown)
+    {
+        SetZoneShown(shown);
+        if (unitCounter.Exists())
+        {
+            unitCounter.SceneObject.SetActive(shown);
+        }
     }
 
     private void BindRadiusSlider()
     {
+        if (slider is null)
+        {
+            return;
+        }
+
+        slider.OnValueChanged.Add(value => targetRadius = value);
+        if (radiusTxt is not null)
+        {
+            radiusTxt.Value = SliderText(slider.Value);
+        }
     }
 
     private void ShowPlayerName()
     {
+        if (playersNameTxt.Exists() && playersNameTxt.text is not null)
+        {
+            playersNameTxt.text.Value = crowdName ?? "";
+        }
     }
 
     private void SetUpZoneMaterial()
     {
     }
+
+    private float ZoneScaleX() => attackRadius;
+
+    private void SetZoneScale(float radius) => _ = radius;
+
+    private void SetZoneShown(bool shown) => _ = shown;
+
+    private void SetTriggerScale(float scale)
+    {
+        if (attackTrigger is not null)
+        {
+            attackTrigger.Transform.LocalScale = new Vector3(scale, scale, scale);
+        }
+    }
+
+    private void SetZoneColour(Color color) => _ = color;
+
+    private void FadeZoneColour(Color target, float fraction)
+    {
+        _ = target;
+        _ = fraction;
+    }
+
+    private void ShowCounterWeight()
+    {
+        if (unitCounter.Exists() && unitCounter.weightTxt is not null)
+        {
+            unitCounter.weightTxt.Value = WeightText();
+        }
+    }
+
+    private void ShowPointerWeight()
+    {
+        if (PointerManager.Instance.Exists() && PointerManager.Instance.PointerOf(enemyPointer) is { weightTxt: { } text })
+        {
+            text.Value = WeightText();
+        }
+    }
+
+    private bool PointerShown() => PointerManager.Instance.Exists() && PointerManager.Instance.PointerOf(enemyPointer) is { _isShown: true };
+
+    private void ShowSliderValue()
+    {
+        if (slider is not null && radiusTxt is not null)
+        {
+            radiusTxt.Value = SliderText(slider.Value);
+        }
+    }
+
+    private void EaseCameraSize(GameController controller, float dt)
+    {
+        _ = controller;
+        _ = dt;
+    }
+
+    private bool SecondaryButtonDown() => World.Input.GetMouseButtonDown(1);
+
+    private void DrawGuideLine(GameController controller) => _ = controller;
+
+    private bool CameraPosition(out Vector3 position)
+    {
+        position = default;
+        return false;
+    }
+
+    private bool WorldToScreen(Vector3 point, out Vector3 screen)
+    {
+        screen = point;
+        return false;
+    }
+
+    private static void SetBlend(Unit unit, float value, float damping, float dt)
+    {
+        _ = unit;
+        _ = value;
+        _ = damping;
+        _ = dt;
+    }
+
+    private static void SetShooting(Unit unit, bool value)
+    {
+        _ = unit;
+        _ = value;
+    }
+
+    private static bool InWinState(Unit unit) => unit is null;
+
+    private static void SetWinTrigger(Unit unit) => _ = unit;
 }

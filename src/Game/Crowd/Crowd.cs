@@ -1,5 +1,6 @@
 using CrowdBattle.Engine.Core;
 using CrowdBattle.Engine.Physics;
+using CrowdBattle.Engine.UI;
 using CrowdBattle.Game.Match;
 
 namespace CrowdBattle.Game.Crowd;
@@ -90,6 +91,14 @@ public partial class Crowd : Behaviour
     public UnitsCounter? unitCounter;
 
     public Transform? cameraPoint;
+
+    // Designer aids of the player crowd.
+
+    /// <summary>Sets <see cref="targetRadius"/> when moved.</summary>
+    public Slider? slider;
+
+    /// <summary>Shows the slider's value.</summary>
+    public Text? radiusTxt;
 
     protected override void Awake()
     {

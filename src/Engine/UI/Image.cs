@@ -1,9 +1,14 @@
+using CrowdBattle.Engine.Rendering;
+
 namespace CrowdBattle.Engine.UI;
 
 /// <summary>A picture (or a plain coloured rectangle without one), optionally filled part-way.</summary>
 public sealed class Image : Graphic
 {
     private float _fillAmount = 1f;
+
+    /// <summary>The picture drawn in the rectangle, tinted by the colour; none draws the plain colour.</summary>
+    public Sprite? Sprite { get; set; }
 
     public ImageType Type { get; set; } = ImageType.Simple;
 

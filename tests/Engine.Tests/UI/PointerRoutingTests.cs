@@ -184,10 +184,44 @@ public class PointerRoutingTests
         Assert.Equal(0.2f, image.EffectiveAlpha, 6);
     }
 
+    [Fact]
+    public void Routing_a_drag_and_building_the_draw_list_allocate_nothing_per_frame()
+    {
+        var ui = new UIFixture();
+        for (var i = 0; i < 30; i++)
+        {
+            ui.Element($"e{i}", new Vector2(10 * i, 10), new Vector2(20, 20)).SceneObject.AddComponent<CanvasGroup>();
+        }
+
+        var target = ui.World.CreateObject("target", ui.Canvas.Transform);
+        target.Transform.Position = new Vector3(500, 500, 0);
+        target.AddComponent<Image>().Size = new Vector2(200, 200);
+        var probe = target.AddComponent<DeltaProbe>();
+        ui.World.PressAt(new Vector2(500, 500));
+        ui.World.MoveTo(new Vector2(520, 500));
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 50; i++)
+        {
+            ui.World.Input.SetPointer(new Vector2(520, 500 + (i % 2)), true);
+            ui.World.Step(1f / 60f);
+            _ = ui.Events.BuildDrawList();
+        }
+
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(50, probe.Drags);
+    }
+
     private sealed class DeltaProbe : Behaviour, IDragHandler
     {
-        public List<(Vector2, Vector2, Vector2)> Seen = [];
+        public List<(Vector2, Vector2, Vector2)>? Seen;
 
-        public void OnDrag(PointerEventData eventData) => Seen.Add((eventData.Position, eventData.Delta, eventData.PressPosition));
+        public int Drags;
+
+        public void OnDrag(PointerEventData eventData)
+        {
+            Drags++;
+            Seen?.Add((eventData.Position, eventData.Delta, eventData.PressPosition));
+        }
     }
 }

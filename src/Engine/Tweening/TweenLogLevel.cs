@@ -1,0 +1,9 @@
+namespace CrowdBattle.Engine.Tweening;
+
+/// <summary>What the tween engine writes to the world's log.</summary>
+public enum TweenLogLevel
+{
+    None,
+    ErrorsOnly,
+    Warnings,
+}

@@ -62,4 +62,11 @@ internal static class Conventions
     public static Num.Vector2 FromMouse(int x, int y, int screenHeight) => new(x, screenHeight - y);
 
     public static Xna.Color ToXna(Color c) => new(c.R, c.G, c.B, c.A);
+
+    /// <summary>The colour with red, green and blue multiplied by its alpha, as MonoGame's alpha blending expects.</summary>
+    public static Xna.Color ToXnaPremultiplied(Color c)
+    {
+        var a = Math.Clamp(c.A, 0f, 1f);
+        return new Xna.Color(c.R * a, c.G * a, c.B * a, a);
+    }
 }

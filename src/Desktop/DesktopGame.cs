@@ -24,7 +24,8 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
     private readonly GraphicsDeviceManager _graphics;
     private readonly Stopwatch _benchClock = new();
     private SceneRenderer? _sceneRenderer;
-    private SpriteBatch? _spriteBatch;
+    private UiRenderer? _uiRenderer;
+    private readonly PointerFeed _pointer = new();
     private FontSystem? _fonts;
     private RenderTarget2D? _capture;
     private int _frames;
@@ -68,9 +69,9 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
     protected override void LoadContent()
     {
         _sceneRenderer = new SceneRenderer(GraphicsDevice);
-        _spriteBatch = new SpriteBatch(GraphicsDevice);
         _fonts = new FontSystem();
         _fonts.AddFont(File.ReadAllBytes(_fontPath));
+        _uiRenderer = new UiRenderer(GraphicsDevice, _fonts);
         _world.Scenes.Load(_scene);
         Started = true;
     }
@@ -78,7 +79,7 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
     protected override void UnloadContent()
     {
         _sceneRenderer?.Dispose();
-        _spriteBatch?.Dispose();
+        _uiRenderer?.Dispose();
         _fonts?.Dispose();
         _capture?.Dispose();
     }
@@ -87,6 +88,7 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
     {
         RefreshPause();
         KeepScreenSize();
+        _pointer.Feed(_world, Window, !_paused);
         // Runs of a set length step a fixed time per frame so that their pictures repeat.
         var dt = _options.Frames > 0
             ? FixedFrameTime
@@ -138,13 +140,7 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
         DrawPlaceholder(renderer);
         renderer.End();
 
-        var batch = _spriteBatch!;
-        batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.LinearClamp, DepthStencilState.None, RasterizerState.CullNone);
-        var font = _fonts!.GetFont(40);
-        var title = "Crowd Battle";
-        var size = font.MeasureString(title);
-        batch.DrawString(font, title, new Vector2((_world.Screen.Width - size.X) / 2f, 24f), XnaColor.White);
-        batch.End();
+        _uiRenderer!.Draw(_world);
     }
 
     private void DrawPlaceholder(SceneRenderer r)
@@ -184,6 +180,7 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
 
     private void RefreshPause()
     {
+        // Tweens stop while the window is in the background or minimised and go on when it returns.
         var paused = !IsActive || WindowState.IsMinimized(Window);
         _world.Screen.HasFocus = !paused;
         if (paused == _paused)

@@ -8,7 +8,8 @@ namespace CrowdBattle.Desktop;
 /// <summary>
 /// Draws the 3D scene: lit meshes (one directional light and ambient), lines as camera-facing ribbons and
 /// particles as billboards. Everything submitted in a frame is transformed on the CPU into batches, one per
-/// texture, so a crowd of figures costs a handful of draw calls instead of one per part.
+/// texture, so a crowd of figures costs a handful of draw calls instead of one per part. Colours are
+/// premultiplied by their alpha.
 /// </summary>
 internal sealed class SceneRenderer : IDisposable
 {
@@ -108,7 +109,7 @@ internal sealed class SceneRenderer : IDisposable
 
         var first = batch.Reserve(mesh.VertexCount, mesh.Indices.Length, out var firstIndex);
         var vertices = batch.Vertices;
-        var c = Conventions.ToXna(color);
+        var c = Conventions.ToXnaPremultiplied(color);
         var positions = mesh.Positions;
         var normals = mesh.Normals;
         var uvs = mesh.Uvs;
@@ -152,7 +153,7 @@ internal sealed class SceneRenderer : IDisposable
             side = side.LengthSquared() > 1e-12f ? Vector3.Normalize(side) : _cameraRight;
             var t = (float)i / last;
             var halfWidth = 0.5f * (startWidth + ((endWidth - startWidth) * t));
-            var c = Conventions.ToXna(EngineColor.Lerp(startColor, endColor, t));
+            var c = Conventions.ToXnaPremultiplied(EngineColor.Lerp(startColor, endColor, t));
             vertices[first + (i * 2)] = new VertexPositionColorTexture(p - (side * halfWidth), c, new Vector2(0.5f, 0f));
             vertices[first + (i * 2) + 1] = new VertexPositionColorTexture(p + (side * halfWidth), c, new Vector2(0.5f, 1f));
         }
@@ -178,7 +179,7 @@ internal sealed class SceneRenderer : IDisposable
         var p = Conventions.ToXna(position);
         var r = _cameraRight * (0.5f * size);
         var u = _cameraUp * (0.5f * size);
-        var c = Conventions.ToXna(color);
+        var c = Conventions.ToXnaPremultiplied(color);
         var vertices = _particles.Vertices;
         vertices[first] = new VertexPositionColorTexture(p - r - u, c, new Vector2(0f, 1f));
         vertices[first + 1] = new VertexPositionColorTexture(p + r - u, c, new Vector2(1f, 1f));
@@ -207,7 +208,7 @@ internal sealed class SceneRenderer : IDisposable
         }
 
         d.RasterizerState = RasterizerState.CullNone;
-        d.BlendState = BlendState.NonPremultiplied;
+        d.BlendState = BlendState.AlphaBlend;
         DrawUnlit(_white, _lines);
 
         d.RasterizerState = RasterizerState.CullCounterClockwise;
@@ -268,7 +269,8 @@ internal sealed class SceneRenderer : IDisposable
                 var dy = (y + 0.5f - r) / r;
                 var d = MathF.Sqrt((dx * dx) + (dy * dy));
                 var a = Math.Clamp((1f - d) * 3f, 0f, 1f);
-                pixels[(y * size) + x] = new Color(255, 255, 255, (int)(a * 255f));
+                var k = (int)(a * 255f);
+                pixels[(y * size) + x] = new Color(k, k, k, k);
             }
         }
 

@@ -1,0 +1,315 @@
+using CrowdBattle.Engine.Core;
+using CrowdBattle.Engine.UI;
+using FontStashSharp;
+using FontStashSharp.Interfaces;
+using Microsoft.Xna.Framework;
+using Microsoft.Xna.Framework.Graphics;
+using EngineColor = CrowdBattle.Engine.Core.Color;
+using Num = System.Numerics;
+using XnaColor = Microsoft.Xna.Framework.Color;
+
+namespace CrowdBattle.Desktop;
+
+/// <summary>
+/// Draws the screen-space overlay in the engine's draw order: images (plain, sprite, filled), sliders and text.
+/// Rectangles and glyphs go into one batch of quads in MonoGame screen space, flushed when the texture changes;
+/// colours are premultiplied by their alpha (including the fading panels above them).
+/// </summary>
+internal sealed class UiRenderer : IFontStashRenderer2, IDisposable
+{
+    private const int RadialSteps = 64;
+
+    private readonly GraphicsDevice _device;
+    private readonly FontSystem _fonts;
+    private readonly BasicEffect _effect;
+    private readonly Texture2D _white;
+    private readonly VertexBatch<VertexPositionColorTexture> _batch = new();
+    private Texture2D? _current;
+    private int _screenHeight;
+
+    public UiRenderer(GraphicsDevice device, FontSystem fonts)
+    {
+        _device = device;
+        _fonts = fonts;
+        _white = new Texture2D(device, 1, 1);
+        _white.SetData([XnaColor.White]);
+        _effect = new BasicEffect(device)
+        {
+            LightingEnabled = false,
+            VertexColorEnabled = true,
+            TextureEnabled = true,
+            World = Matrix.Identity,
+            View = Matrix.Identity,
+        };
+    }
+
+    public GraphicsDevice GraphicsDevice => _device;
+
+    /// <summary>Draws every graphic of the overlay, back to front.</summary>
+    public void Draw(World world)
+    {
+        var list = UIEventSystem.Of(world).BuildDrawList();
+        if (list.Count == 0)
+        {
+            return;
+        }
+
+        _screenHeight = world.Screen.Height;
+        _effect.Projection = Matrix.CreateOrthographicOffCenter(0f, world.Screen.Width, world.Screen.Height, 0f, -1f, 1f);
+        _device.BlendState = BlendState.AlphaBlend;
+        _device.DepthStencilState = DepthStencilState.None;
+        _device.RasterizerState = RasterizerState.CullNone;
+        _device.SamplerStates[0] = SamplerState.LinearClamp;
+        Span<Num.Vector2> corners = stackalloc Num.Vector2[4];
+        for (var i = 0; i < list.Count; i++)
+        {
+            var g = list[i];
+            CanvasGroup.Resolve(g.Transform, out var groupAlpha, out _, out _);
+            if (groupAlpha <= 0f)
+            {
+                continue;
+            }
+
+            g.GetScreenCorners(corners);
+            switch (g)
+            {
+                case Image image:
+                    DrawImage(image, corners, groupAlpha);
+                    break;
+                case Slider slider:
+                    DrawSlider(slider, corners, groupAlpha);
+                    break;
+                case Text text:
+                    DrawText(text, corners, groupAlpha);
+                    break;
+            }
+        }
+
+        Flush();
+    }
+
+    public void DrawQuad(Texture2D texture, ref VertexPositionColorTexture topLeft, ref VertexPositionColorTexture topRight, ref VertexPositionColorTexture bottomLeft, ref VertexPositionColorTexture bottomRight)
+    {
+        Use(texture);
+        var first = _batch.Reserve(4, 6, out var at);
+        var v = _batch.Vertices;
+        v[first] = topLeft;
+        v[first + 1] = topRight;
+        v[first + 2] = bottomRight;
+        v[first + 3] = bottomLeft;
+        QuadIndices(first, at);
+    }
+
+    public void Dispose()
+    {
+        _effect.Dispose();
+        _white.Dispose();
+    }
+
+    private void DrawImage(Image image, ReadOnlySpan<Num.Vector2> c, float groupAlpha)
+    {
+        var colour = Premultiplied(image.Color, groupAlpha);
+        var texture = _white;
+        Num.Vector4 uv = new(0f, 0f, 1f, 1f);
+        var fill = image.Type == ImageType.Filled ? image.FillAmount : 1f;
+        if (fill <= 0f)
+        {
+            return;
+        }
+
+        if (image.Type == ImageType.Filled && image.FillMethod == FillMethod.Radial360 && fill < 1f)
+        {
+            Radial(texture, c, uv, fill, colour);
+            return;
+        }
+
+        Num.Vector2 bl = c[0], tl = c[1], tr = c[2], br = c[3];
+        if (image.Type == ImageType.Filled && fill < 1f)
+        {
+            if (image.FillMethod == FillMethod.Vertical)
+            {
+                tl = Num.Vector2.Lerp(bl, tl, fill);
+                tr = Num.Vector2.Lerp(br, tr, fill);
+                uv.Y = uv.W - ((uv.W - uv.Y) * fill);
+            }
+            else
+            {
+                tr = Num.Vector2.Lerp(tl, tr, fill);
+                br = Num.Vector2.Lerp(bl, br, fill);
+                uv.Z = uv.X + ((uv.Z - uv.X) * fill);
+            }
+        }
+
+        Quad(texture, bl, tl, tr, br, uv, colour);
+    }
+
+    private void DrawSlider(Slider slider, ReadOnlySpan<Num.Vector2> c, float groupAlpha)
+    {
+        Num.Vector2 bl = c[0], tl = c[1], tr = c[2], br = c[3];
+        var full = new Num.Vector4(0f, 0f, 1f, 1f);
+        Quad(_white, bl, tl, tr, br, full, Premultiplied(slider.Color, groupAlpha));
+        var f = slider.NormalizedValue;
+        // The fill and the handle sit inside the track, a little inset from its top and bottom.
+        var inBl = Num.Vector2.Lerp(bl, tl, 0.2f);
+        var inTl = Num.Vector2.Lerp(bl, tl, 0.8f);
+        var inBr = Num.Vector2.Lerp(br, tr, 0.2f);
+        var inTr = Num.Vector2.Lerp(br, tr, 0.8f);
+        if (f > 0f)
+        {
+            Quad(_white, inBl, inTl, Num.Vector2.Lerp(inTl, inTr, f), Num.Vector2.Lerp(inBl, inBr, f), full, Premultiplied(slider.FillColor, groupAlpha));
+        }
+
+        var height = Num.Vector2.Distance(bl, tl);
+        var width = Num.Vector2.Distance(bl, br);
+        var half = width > 0f ? Math.Min(0.5f, height * 0.35f / width) : 0f;
+        var lo = Math.Max(0f, f - half);
+        var hi = Math.Min(1f, f + half);
+        Quad(
+            _white,
+            Num.Vector2.Lerp(bl, br, lo),
+            Num.Vector2.Lerp(tl, tr, lo),
+            Num.Vector2.Lerp(tl, tr, hi),
+            Num.Vector2.Lerp(bl, br, hi),
+            full,
+            Premultiplied(slider.HandleColor, groupAlpha));
+    }
+
+    private void DrawText(Text text, ReadOnlySpan<Num.Vector2> c, float groupAlpha)
+    {
+        var value = text.Value;
+        if (value.Length == 0)
+        {
+            return;
+        }
+
+        // Work in MonoGame's screen space (y down) from the rectangle's top-left corner.
+        var tl = Conventions.ToXnaScreen(c[1], _screenHeight);
+        var tr = Conventions.ToXnaScreen(c[2], _screenHeight);
+        var bl = Conventions.ToXnaScreen(c[0], _screenHeight);
+        var across = tr - tl;
+        var down = bl - tl;
+        var width = across.Length();
+        var height = down.Length();
+        var localHeight = text.Size.Y;
+        var scale = localHeight > 0f ? height / localHeight : text.Transform.LossyScale.Y;
+        var pixels = text.FontSize * scale;
+        if (!(pixels >= 1f) || width <= 0f)
+        {
+            return;
+        }
+
+        var font = _fonts.GetFont(MathF.Round(Math.Min(pixels, 512f)));
+        var size = font.MeasureString(value);
+        var column = (int)text.Alignment % 3;
+        var row = (int)text.Alignment / 3;
+        var x = column switch
+        {
+            0 => 0f,
+            1 => (width - size.X) / 2f,
+            _ => width - size.X,
+        };
+        var y = row switch
+        {
+            0 => 0f,
+            1 => (height - size.Y) / 2f,
+            _ => height - size.Y,
+        };
+        var ax = across / width;
+        var ay = height > 0f ? down / height : new Vector2(-ax.Y, ax.X);
+        var position = tl + (ax * x) + (ay * y);
+        var rotation = MathF.Atan2(across.Y, across.X);
+        font.DrawText(this, value, position, ToXna(Premultiplied(text.Color, groupAlpha)), rotation);
+    }
+
+    /// <summary>A pie from the top, clockwise, over <paramref name="fill"/> of a full turn.</summary>
+    private void Radial(Texture2D texture, ReadOnlySpan<Num.Vector2> c, Num.Vector4 uv, float fill, EngineColor colour)
+    {
+        Use(texture);
+        var steps = Math.Max(1, (int)MathF.Ceiling(RadialSteps * fill));
+        var first = _batch.Reserve(steps + 2, steps * 3, out var at);
+        var v = _batch.Vertices;
+        var xc = ToXna(colour);
+        v[first] = Vertex(c, 0.5f, 0.5f, uv, xc);
+        for (var i = 0; i <= steps; i++)
+        {
+            var a = fill * MathF.Tau * i / steps;
+            var (s, k) = (MathF.Sin(a), MathF.Cos(a));
+            // Where the ray from the centre leaves the unit square.
+            var reach = 0.5f / MathF.Max(MathF.Abs(s), MathF.Abs(k));
+            v[first + 1 + i] = Vertex(c, 0.5f + (s * reach), 0.5f + (k * reach), uv, xc);
+        }
+
+        var idx = _batch.Indices;
+        for (var i = 0; i < steps; i++)
+        {
+            idx[at + (i * 3)] = first;
+            idx[at + (i * 3) + 1] = first + 1 + i;
+            idx[at + (i * 3) + 2] = first + 2 + i;
+        }
+    }
+
+    /// <summary>The point at fractions (fx, fy) of the rectangle (0, 0 bottom-left), in MonoGame screen space.</summary>
+    private VertexPositionColorTexture Vertex(ReadOnlySpan<Num.Vector2> c, float fx, float fy, Num.Vector4 uv, XnaColor colour)
+    {
+        var p = c[0] + ((c[3] - c[0]) * fx) + ((c[1] - c[0]) * fy);
+        var s = Conventions.ToXnaScreen(p, _screenHeight);
+        return new VertexPositionColorTexture(
+            new Vector3(s, 0f),
+            colour,
+            new Vector2(uv.X + ((uv.Z - uv.X) * fx), uv.W - ((uv.W - uv.Y) * fy)));
+    }
+
+    /// <summary>A quad from engine screen corners; <paramref name="uv"/> is (left, top, right, bottom) in MonoGame's texture space.</summary>
+    private void Quad(Texture2D texture, Num.Vector2 bl, Num.Vector2 tl, Num.Vector2 tr, Num.Vector2 br, Num.Vector4 uv, EngineColor colour)
+    {
+        Use(texture);
+        var first = _batch.Reserve(4, 6, out var at);
+        var v = _batch.Vertices;
+        var xc = ToXna(colour);
+        v[first] = new VertexPositionColorTexture(new Vector3(Conventions.ToXnaScreen(tl, _screenHeight), 0f), xc, new Vector2(uv.X, uv.Y));
+        v[first + 1] = new VertexPositionColorTexture(new Vector3(Conventions.ToXnaScreen(tr, _screenHeight), 0f), xc, new Vector2(uv.Z, uv.Y));
+        v[first + 2] = new VertexPositionColorTexture(new Vector3(Conventions.ToXnaScreen(br, _screenHeight), 0f), xc, new Vector2(uv.Z, uv.W));
+        v[first + 3] = new VertexPositionColorTexture(new Vector3(Conventions.ToXnaScreen(bl, _screenHeight), 0f), xc, new Vector2(uv.X, uv.W));
+        QuadIndices(first, at);
+    }
+
+    private void QuadIndices(int first, int at)
+    {
+        var idx = _batch.Indices;
+        idx[at] = first;
+        idx[at + 1] = first + 1;
+        idx[at + 2] = first + 2;
+        idx[at + 3] = first;
+        idx[at + 4] = first + 2;
+        idx[at + 5] = first + 3;
+    }
+
+    private void Use(Texture2D texture)
+    {
+        if (_current != texture)
+        {
+            Flush();
+            _current = texture;
+        }
+    }
+
+    private void Flush()
+    {
+        if (_batch.IndexCount > 0 && _current is not null)
+        {
+            _effect.Texture = _current;
+            _effect.CurrentTechnique.Passes[0].Apply();
+            _batch.Draw(_device);
+        }
+
+        _batch.Clear();
+    }
+
+    private static EngineColor Premultiplied(EngineColor c, float groupAlpha)
+    {
+        var a = Math.Clamp(c.A * groupAlpha, 0f, 1f);
+        return new EngineColor(c.R * a, c.G * a, c.B * a, a);
+    }
+
+    private static XnaColor ToXna(EngineColor c) => Conventions.ToXna(c);
+}

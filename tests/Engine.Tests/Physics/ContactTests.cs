@@ -1,0 +1,145 @@
+using System.Numerics;
+using CrowdBattle.Engine.Core;
+using CrowdBattle.Engine.Physics;
+
+namespace CrowdBattle.Engine.Tests.Physics;
+
+public class ContactTests
+{
+    private sealed class Recorder : Behaviour
+    {
+        // Room enough that recording allocates nothing in the allocation test.
+        public readonly List<(int Frame, string Other)> Calls = new(32);
+
+        protected override void OnCollisionEnter(Collision collision) => Calls.Add((World.Time.FrameCount, collision.SceneObject.Name));
+    }
+
+    private static (SceneObject Obj, Recorder Recorder) Make<T>(World world, string name, Vector3 position, bool body)
+        where T : Collider, new()
+    {
+        var obj = world.CreateObject(name);
+        obj.Transform.Position = position;
+        obj.AddComponent<T>();
+        if (body)
+        {
+            obj.AddComponent<Rigidbody>();
+        }
+
+        return (obj, obj.AddComponent<Recorder>());
+    }
+
+    [Fact]
+    public void A_body_reports_each_touch_once_on_both_objects_and_again_after_separating()
+    {
+        var world = new World();
+        var (bullet, bulletCalls) = Make<SphereCollider>(world, "bullet", new Vector3(-3f, 0f, 0f), body: true);
+        var (_, wallCalls) = Make<BoxCollider>(world, "wall", Vector3.Zero, body: false);
+
+        // x of the bullet, frame by frame: touching from x = -1 (sphere 0.5 + box 0.5), apart again past 1.
+        float[] path = [-2f, -1.2f, -1f, -0.5f, 0f, 0.9f, 1.5f, 0.5f, 0.5f];
+        foreach (var x in path)
+        {
+            bullet.Transform.Position = new Vector3(x, 0f, 0f);
+            world.Step(0.02f);
+        }
+
+        Assert.Equal([(3, "wall"), (8, "wall")], bulletCalls.Calls);
+        Assert.Equal([(3, "bullet"), (8, "bullet")], wallCalls.Calls);
+    }
+
+    [Fact]
+    public void Triggers_plain_colliders_and_switched_off_colliders_report_nothing()
+    {
+        var world = new World();
+        var (bullet, bulletCalls) = Make<SphereCollider>(world, "bullet", Vector3.Zero, body: true);
+        var (trigger, _) = Make<SphereCollider>(world, "trigger", Vector3.Zero, body: false);
+        trigger.GetComponent<Collider>()!.IsTrigger = true;
+        var (_, aCalls) = Make<SphereCollider>(world, "a", new Vector3(10f, 0f, 0f), body: false);
+        Make<SphereCollider>(world, "b", new Vector3(10.5f, 0f, 0f), body: false);
+        world.Step(0.02f);
+        Assert.Empty(bulletCalls.Calls);
+        Assert.Empty(aCalls.Calls);
+
+        // Switching the body's collider off while touching ends the touch; on again, it starts anew.
+        var (unit, unitCalls) = Make<CapsuleCollider>(world, "unit", new Vector3(0f, 0f, 0.8f), body: false);
+        world.Step(0.02f);
+        bullet.GetComponent<Collider>()!.Enabled = false;
+        world.Step(0.02f);
+        bullet.GetComponent<Collider>()!.Enabled = true;
+        world.Step(0.02f);
+        unit.SetActive(false);
+        world.Step(0.02f);
+        Assert.Equal([(2, "unit"), (4, "unit")], bulletCalls.Calls);
+        Assert.Equal([(2, "bullet"), (4, "bullet")], unitCalls.Calls);
+    }
+
+    [Fact]
+    public void Two_bodies_touching_get_one_call_each()
+    {
+        var world = new World();
+        var (_, aCalls) = Make<SphereCollider>(world, "a", Vector3.Zero, body: true);
+        var (_, bCalls) = Make<BoxCollider>(world, "b", new Vector3(0.9f, 0f, 0f), body: true);
+        world.Step(0.02f);
+        world.Step(0.02f);
+        Assert.Equal([(1, "b")], aCalls.Calls);
+        Assert.Equal([(1, "a")], bCalls.Calls);
+    }
+
+    [Fact]
+    public void A_call_that_switches_the_body_off_stops_the_rest_of_its_touches()
+    {
+        var world = new World();
+        var bullet = world.CreateObject("bullet");
+        bullet.AddComponent<SphereCollider>();
+        bullet.AddComponent<Rigidbody>();
+        bullet.AddComponent<BackToPool>();
+        var (_, first) = Make<SphereCollider>(world, "first", new Vector3(0.5f, 0f, 0f), body: false);
+        var (_, second) = Make<SphereCollider>(world, "second", new Vector3(-0.5f, 0f, 0f), body: false);
+        world.Step(0.02f);
+
+        Assert.False(bullet.ActiveSelf);
+        Assert.Single(first.Calls);
+        Assert.Empty(second.Calls);
+    }
+
+    [Fact]
+    public void Contacts_of_moving_bodies_allocate_nothing_once_warm()
+    {
+        var world = new World();
+        var bodies = new List<SceneObject>();
+        for (var i = 0; i < 50; i++)
+        {
+            bodies.Add(Make<SphereCollider>(world, "b", new Vector3(i * 2f, 0f, 0f), body: true).Obj);
+            world.CreateObject("static").AddComponent<CapsuleCollider>().Transform.Position = new Vector3(i * 2f, 0f, 1.5f);
+        }
+
+        void Frame(int f)
+        {
+            foreach (var b in bodies)
+            {
+                b.Transform.Position = b.Transform.Position with { Z = (f % 10) * 0.3f };
+            }
+
+            world.Step(0.02f);
+        }
+
+        for (var f = 0; f < 40; f++)
+        {
+            Frame(f);
+        }
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var f = 40; f < 80; f++)
+        {
+            Frame(f);
+        }
+
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(8, bodies[0].GetComponent<Recorder>()!.Calls.Count);
+    }
+
+    private sealed class BackToPool : Behaviour
+    {
+        protected override void OnCollisionEnter(Collision collision) => SceneObject.SetActive(false);
+    }
+}

@@ -59,11 +59,13 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
 
     protected override void Initialize()
     {
-        base.Initialize();
-        Window.ClientSizeChanged += (_, _) => KeepScreenSize();
+        // The scene is built in LoadContent (inside base.Initialize) and lays its overlay out for the screen's size.
+        _graphics.ApplyChanges();
+        SyncScreen();
+        Window.ClientSizeChanged += (_, _) => Resized();
         Activated += (_, _) => RefreshPause();
         Deactivated += (_, _) => RefreshPause();
-        KeepScreenSize();
+        base.Initialize();
     }
 
     protected override void LoadContent()
@@ -87,7 +89,7 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
     protected override void Update(GameTime gameTime)
     {
         RefreshPause();
-        KeepScreenSize();
+        SyncScreen();
         _pointer.Feed(_world, Window, !_paused);
         // Runs of a set length step a fixed time per frame so that their pictures repeat.
         var dt = _options.Frames > 0
@@ -161,21 +163,26 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
         }
     }
 
-    private void KeepScreenSize()
+    /// <summary>The user resized the window: the back buffer follows it.</summary>
+    private void Resized()
     {
         var bounds = Window.ClientBounds;
         var pp = GraphicsDevice.PresentationParameters;
-        var w = bounds.Width > 0 ? bounds.Width : pp.BackBufferWidth;
-        var h = bounds.Height > 0 ? bounds.Height : pp.BackBufferHeight;
-        if (w != pp.BackBufferWidth || h != pp.BackBufferHeight)
+        if (bounds.Width > 0 && bounds.Height > 0 && (bounds.Width != pp.BackBufferWidth || bounds.Height != pp.BackBufferHeight))
         {
-            _graphics.PreferredBackBufferWidth = w;
-            _graphics.PreferredBackBufferHeight = h;
+            _graphics.PreferredBackBufferWidth = bounds.Width;
+            _graphics.PreferredBackBufferHeight = bounds.Height;
             _graphics.ApplyChanges();
         }
 
-        _world.Screen.Width = GraphicsDevice.PresentationParameters.BackBufferWidth;
-        _world.Screen.Height = GraphicsDevice.PresentationParameters.BackBufferHeight;
+        SyncScreen();
+    }
+
+    private void SyncScreen()
+    {
+        var pp = GraphicsDevice.PresentationParameters;
+        _world.Screen.Width = pp.BackBufferWidth;
+        _world.Screen.Height = pp.BackBufferHeight;
     }
 
     private void RefreshPause()

@@ -1,4 +1,5 @@
 using CrowdBattle.Engine.Core;
+using CrowdBattle.Engine.Rendering;
 
 namespace CrowdBattle.Game.Crowd;
 
@@ -10,4 +11,7 @@ public sealed class ColorInfo
 
     /// <summary>Colour of the crowd's pointer, pointer text, counter back and leaderboard row text.</summary>
     public Color color;
+
+    /// <summary>Material of the crowd's units.</summary>
+    public Material? material;
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using CrowdBattle.Engine.Core;
+using CrowdBattle.Engine.Rendering;
 using CrowdBattle.Game.Match;
 
 namespace CrowdBattle.Game.Crowd;
@@ -74,13 +75,30 @@ public partial class Crowd
 
     private void SetUpZoneMaterial()
     {
+        if (attackZone is null)
+        {
+            return;
+        }
+
+        attackZoneRenderer = attackZone.SceneObject.GetComponentInChildren<Renderer>(true);
+        if (attackZoneRenderer?.SharedMaterial is { } shared)
+        {
+            attackZoneMat = new Material(shared);
+            attackZoneRenderer.Material = attackZoneMat;
+        }
     }
 
-    private float ZoneScaleX() => attackRadius;
+    private float ZoneScaleX() => attackZone is null ? 0f : attackZone.LocalScale.X;
 
-    private void SetZoneScale(float radius) => _ = radius;
+    private void SetZoneScale(float radius)
+    {
+        if (attackZone is not null)
+        {
+            attackZone.LocalScale = new Vector3(radius, 1f, radius);
+        }
+    }
 
-    private void SetZoneShown(bool shown) => _ = shown;
+    private void SetZoneShown(bool shown) => attackZone?.SceneObject.SetActive(shown);
 
     private void SetTriggerScale(float scale)
     {
@@ -90,12 +108,28 @@ public partial class Crowd
         }
     }
 
-    private void SetZoneColour(Color color) => _ = color;
+    private void SetZoneColour(Color color)
+    {
+        if (attackZoneMat is not null)
+        {
+            attackZoneMat.Color = color;
+        }
+    }
 
+    /// <summary>Each channel moves toward <paramref name="target"/> by <paramref name="fraction"/> of the way.</summary>
     private void FadeZoneColour(Color target, float fraction)
     {
-        _ = target;
-        _ = fraction;
+        if (attackZoneMat is null)
+        {
+            return;
+        }
+
+        var c = attackZoneMat.Color;
+        attackZoneMat.Color = new Color(
+            c.R + ((target.R - c.R) * fraction),
+            c.G + ((target.G - c.G) * fraction),
+            c.B + ((target.B - c.B) * fraction),
+            c.A + ((target.A - c.A) * fraction));
     }
 
     private void ShowCounterWeight()

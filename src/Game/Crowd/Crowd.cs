@@ -1,5 +1,6 @@
 using CrowdBattle.Engine.Core;
 using CrowdBattle.Engine.Physics;
+using CrowdBattle.Engine.Rendering;
 using CrowdBattle.Engine.UI;
 using CrowdBattle.Game.Match;
 
@@ -49,6 +50,15 @@ public partial class Crowd : Behaviour
     public float attackRadius;
 
     public float targetRadius;
+
+    /// <summary>The zone ring under the crowd; its local scale is (attackRadius, 1, attackRadius).</summary>
+    public Transform? attackZone;
+
+    /// <summary>The zone's renderer, found at set-up.</summary>
+    public Renderer? attackZoneRenderer;
+
+    /// <summary>The crowd's own copy of the zone's material, made at set-up; the zone colour is set on it.</summary>
+    public Material? attackZoneMat;
 
     /// <summary>The crowd's collider on layer "crowd", scaled with the zone.</summary>
     public Collider? attackTrigger;

@@ -1,5 +1,6 @@
 using System.Text.RegularExpressions;
 using CrowdBattle.Engine.Core;
+using CrowdBattle.Engine.Rendering;
 
 namespace CrowdBattle.Game.Crowd;
 
@@ -13,6 +14,9 @@ public sealed partial class RandomNameAndCountryPicker : Behaviour
 
     /// <summary>The names, one per line; shared by all pickers and rewritten by each picker's creation.</summary>
     public static List<string> m_namesList = [];
+
+    /// <summary>The flag images.</summary>
+    public List<Sprite> countries = [];
 
     /// <summary>The colour table; its last entry is never drawn.</summary>
     public ColorInfo[] colorInfos = [];
@@ -80,12 +84,21 @@ public sealed partial class RandomNameAndCountryPicker : Behaviour
     [GeneratedRegex("[^a-zA-Z]")]
     private static partial Regex NotLetters();
 
-    private void WarnNoFlags()
+    private void DrawCountry(RandomPlayerInfo info)
     {
-        if (!_warnedFlags)
+        if (countries.Count == 0)
         {
-            _warnedFlags = true;
-            World.Log.Error($"Picker '{Name}' has no flags; enemy crowds get no country.");
+            if (!_warnedFlags)
+            {
+                _warnedFlags = true;
+                World.Log.Error($"Picker '{Name}' has no flags; enemy crowds get no country.");
+            }
+
+            info.countryName = "";
+            return;
         }
+
+        info.countrySprite = countries[World.Random.Range(0, countries.Count)];
+        info.countryName = CountryNameOf(info.countrySprite?.Name);
     }
 }

@@ -1,3 +1,5 @@
+using CrowdBattle.Engine.Rendering;
+
 namespace CrowdBattle.Game.Crowd;
 
 /// <summary>An enemy crowd's identity; player crowds and neutral groups keep an empty one.</summary>
@@ -8,6 +10,9 @@ public sealed class RandomPlayerInfo
 
     /// <summary>The letters of the flag image's name, the first upper-cased.</summary>
     public string? countryName;
+
+    /// <summary>The flag image drawn with the identity.</summary>
+    public Sprite? countrySprite;
 
     public ColorInfo? colorInfo;
 }

@@ -1,3 +1,4 @@
+using CrowdBattle.Engine.Rendering;
 using CrowdBattle.Game.Match;
 
 namespace CrowdBattle.Game.Crowd;
@@ -7,8 +8,22 @@ public sealed partial class Unit
     /// <summary>Tints the unit for <paramref name="crowdM"/>: an enemy crowd's identity material, else the player material.</summary>
     public void SetMaterials(Crowd crowdM)
     {
-        _ = crowdM;
-        _ = GameController.instance;
+        var material = crowdM.crowdType == CrowdType.Enemy
+            ? crowdM.info.colorInfo?.material
+            : GameController.instance?.playerMaterial;
+        // An identity without a material (an empty colour table) keeps the units' own look.
+        if (material is null)
+        {
+            return;
+        }
+
+        foreach (var renderer in meshes)
+        {
+            if (renderer is not null)
+            {
+                renderer.SharedMaterial = material;
+            }
+        }
     }
 
     internal void SetAnimatorTrigger(string name) => _ = name;

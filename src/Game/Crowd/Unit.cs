@@ -1,5 +1,6 @@
 using CrowdBattle.Engine.Core;
 using CrowdBattle.Engine.Physics;
+using CrowdBattle.Engine.Rendering;
 using CrowdBattle.Game.Match;
 
 namespace CrowdBattle.Game.Crowd;
@@ -25,6 +26,9 @@ public sealed partial class Unit : Behaviour
 
     /// <summary>Spawn effect, switched on by <see cref="GrowUp"/>.</summary>
     public SceneObject? buffFx;
+
+    /// <summary>The renderers tinted by <see cref="SetMaterials"/>.</summary>
+    public List<Renderer> meshes = [];
 
     /// <summary>The owning crowd; kept when the unit goes back to a pool.</summary>
     public Crowd? crowd;

@@ -1,4 +1,5 @@
 using CrowdBattle.Engine.Core;
+using CrowdBattle.Engine.Rendering;
 using CrowdBattle.Game.Crowd;
 
 namespace CrowdBattle.Game.Match;
@@ -40,6 +41,9 @@ public sealed partial class GameController : Behaviour
     public bool win;
 
     public bool lose;
+
+    /// <summary>Material of every unit that does not belong to an enemy crowd.</summary>
+    public Material? playerMaterial;
 
     /// <summary>Camera size per unit of the player crowd's attack-zone scale.</summary>
     public float cameraProportion;

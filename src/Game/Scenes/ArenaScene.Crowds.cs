@@ -1,0 +1,38 @@
+using System.Numerics;
+using CrowdBattle.Engine.Core;
+using CrowdBattle.Engine.Physics;
+using CrowdBattle.Engine.Rendering;
+using GameCrowd = CrowdBattle.Game.Crowd.Crowd;
+
+namespace CrowdBattle.Game.Scenes;
+
+// What a player or enemy crowd carries besides its units: the zone ring, the counter, the agent.
+public static partial class ArenaScene
+{
+    private static void AddCrowdPresentation(ArenaObjects arena, GameCrowd crowd, Func<string, SceneObject> child)
+    {
+        var world = arena.World;
+        var zone = child("Attack zone");
+        zone.Transform.LocalPosition = new Vector3(0f, 0.06f, 0f);
+        zone.Transform.LocalScale = new Vector3(crowd.attackRadius, 1f, crowd.attackRadius);
+        // The ring mesh is 1 across; doubled, the zone's scale is its radius.
+        var ring = ChildOf(world, zone, "Ring");
+        ring.Transform.LocalScale = new Vector3(2f, 1f, 2f);
+        var renderer = ring.AddComponent<MeshRenderer>();
+        renderer.Mesh = MeshKind.Ring;
+        renderer.SharedMaterial = ZoneMaterial;
+        crowd.attackZone = zone.Transform;
+        crowd.unitCounter = MakeCounter(world, child);
+        AddAgent(arena, crowd);
+    }
+
+    private static Collider AddSphereTrigger(SceneObject obj)
+    {
+        var sphere = obj.AddComponent<SphereCollider>();
+        sphere.Radius = 0.5f;
+        sphere.IsTrigger = true;
+        return sphere;
+    }
+
+    private static Material ZoneMaterial => field ??= MakeMaterial("Attack zone", new Color(1f, 1f, 1f, 0.55f), Shader.Transparent);
+}

@@ -1,0 +1,69 @@
+using CrowdBattle.Engine.Core;
+using CrowdBattle.Engine.Rendering;
+using CrowdBattle.Game.Crowd;
+
+namespace CrowdBattle.Game.Scenes;
+
+// Enemy identities: the colour table and the flag images, drawn at start-up.
+public static partial class ArenaScene
+{
+    /// <summary>Identity colours; the table's last entry is never drawn, so it holds a spare.</summary>
+    private static readonly Color[] IdentityPalette =
+    [
+        new(0.92f, 0.26f, 0.24f), new(0.98f, 0.62f, 0.12f), new(0.96f, 0.86f, 0.2f), new(0.3f, 0.78f, 0.32f),
+        new(0.6f, 0.36f, 0.9f), new(0.95f, 0.4f, 0.72f), new(0.15f, 0.75f, 0.78f), new(0.55f, 0.38f, 0.22f),
+        new(0.1f, 0.1f, 0.1f),
+    ];
+
+    /// <summary>Flag images by name, each with its stripes (left to right, or top to bottom when the name says so).</summary>
+    private static readonly (string Name, bool Horizontal, Color[] Stripes)[] Flags =
+    [
+        ("south_korea-2", true, [Color.White, new(0.8f, 0.1f, 0.2f), Color.White]),
+        ("france", false, [new(0f, 0.2f, 0.6f), Color.White, new(0.9f, 0.1f, 0.15f)]),
+        ("new_zealand-3", true, [new(0f, 0.15f, 0.45f), new(0.8f, 0.1f, 0.15f)]),
+        ("brazil", true, [new(0f, 0.6f, 0.25f), new(1f, 0.85f, 0.1f), new(0f, 0.6f, 0.25f)]),
+        ("japan", true, [Color.White, new(0.75f, 0f, 0.15f), Color.White]),
+        ("kenya-2", true, [Color.Black, new(0.75f, 0f, 0.1f), new(0f, 0.45f, 0.2f)]),
+        ("italy", false, [new(0f, 0.55f, 0.27f), Color.White, new(0.8f, 0.15f, 0.2f)]),
+        ("peru-4", false, [new(0.85f, 0.1f, 0.15f), Color.White, new(0.85f, 0.1f, 0.15f)]),
+        ("ivory_coast", false, [new(0.97f, 0.5f, 0f), Color.White, new(0f, 0.6f, 0.3f)]),
+        ("ukraine", true, [new(0f, 0.35f, 0.7f), new(1f, 0.84f, 0f)]),
+    ];
+
+    private static IEnumerable<ColorInfo> IdentityColours(ArenaObjects arena)
+    {
+        _ = arena;
+        foreach (var color in IdentityPalette)
+        {
+            yield return new ColorInfo { color = color, material = MakeMaterial("Enemy units", color) };
+        }
+    }
+
+    private static void DrawFlags(ArenaObjects arena, RandomNameAndCountryPicker picker)
+    {
+        _ = arena;
+        foreach (var (name, horizontal, stripes) in Flags)
+        {
+            picker.countries.Add(new Sprite(DrawFlag(name, horizontal, stripes), name));
+        }
+    }
+
+    private static Texture2D DrawFlag(string name, bool horizontal, Color[] stripes)
+    {
+        const int width = 24;
+        const int height = 16;
+        var texture = new Texture2D(width, height, TextureFormat.Rgba32, name);
+        for (var y = 0; y < height; y++)
+        {
+            for (var x = 0; x < width; x++)
+            {
+                // Screen y runs up, so the first horizontal stripe is the top one.
+                var stripe = horizontal ? (height - 1 - y) * stripes.Length / height : x * stripes.Length / width;
+                texture.SetPixel(x, y, stripes[stripe]);
+            }
+        }
+
+        texture.Apply();
+        return texture;
+    }
+}

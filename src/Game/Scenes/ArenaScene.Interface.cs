@@ -1,0 +1,186 @@
+using System.Numerics;
+using CrowdBattle.Engine.Core;
+using CrowdBattle.Engine.Rendering;
+using CrowdBattle.Engine.UI;
+using CrowdBattle.Game.Crowd;
+using CrowdBattle.Game.Match;
+using GameCrowd = CrowdBattle.Game.Crowd.Crowd;
+
+namespace CrowdBattle.Game.Scenes;
+
+// The screen overlay: joystick, crowd counters, off-screen pointers, the player's name and the designer aids.
+public static partial class ArenaScene
+{
+    private static void BuildInterface(ArenaObjects arena)
+    {
+        var world = arena.World;
+        var canvas = world.CreateObject("Canvas");
+        canvas.AddComponent<Canvas>();
+        arena.Canvas = canvas;
+        arena.Joystick = BuildJoystick(arena);
+        arena.Controller.counters = world.CreateObject("Counters", canvas.Transform).Transform;
+        BuildPointers(arena);
+    }
+
+    private static Joystick BuildJoystick(ArenaObjects arena)
+    {
+        var world = arena.World;
+        // A clear touch area over the whole screen, under every other control.
+        var area = world.CreateObject("Joystick", arena.Canvas.Transform);
+        var touch = area.AddComponent<Image>();
+        touch.Size = new Vector2(world.Screen.Width, world.Screen.Height);
+        touch.Pivot = Vector2.Zero;
+        touch.Color = Color.Clear;
+        var stick = area.AddComponent<Joystick>();
+        var stickBase = world.CreateObject("Base", area.Transform);
+        var baseImage = stickBase.AddComponent<Image>();
+        baseImage.Size = new Vector2(180f, 180f);
+        baseImage.Sprite = Disc;
+        baseImage.Color = new Color(1f, 1f, 1f, 0.25f);
+        baseImage.RaycastTarget = false;
+        var knob = world.CreateObject("Knob", stickBase.Transform);
+        var knobImage = knob.AddComponent<Image>();
+        knobImage.Size = new Vector2(80f, 80f);
+        knobImage.Sprite = Disc;
+        knobImage.Color = new Color(1f, 1f, 1f, 0.6f);
+        knobImage.RaycastTarget = false;
+        stick.MoveJoystick = stickBase.Transform;
+        stick.ImageJoystick = knob.Transform;
+        stick.MaxLenght = 90f;
+        stick.coefY = 1f;
+        return stick;
+    }
+
+    private static void BuildPointers(ArenaObjects arena)
+    {
+        var world = arena.World;
+        var manager = world.CreateObject("Pointers", arena.Canvas.Transform).AddComponent<PointerManager>();
+        var template = world.CreateTemplate("Pointer", arena.Templates);
+        var icon = template.AddComponent<PointerIcon>();
+        var image = template.AddComponent<Image>();
+        image.Size = new Vector2(44f, 44f);
+        image.Sprite = Disc;
+        image.RaycastTarget = false;
+        icon._image = image;
+        var label = world.CreateTemplate("Weight", template);
+        var text = label.AddComponent<TextLabel>();
+        text.Size = new Vector2(80f, 30f);
+        text.FontSize = 20f;
+        text.Color = Color.White;
+        icon.weightTxt = text;
+        manager._pointerTemplate = icon;
+        arena.Pointers = manager;
+    }
+
+    /// <summary>The crowd's counter, in local units that the crowd's scale of 40 turns into pixels: a coloured back with the weight on it, and the speed-pad indicator and bar.</summary>
+    private static UnitsCounter MakeCounter(World world, Func<string, SceneObject> child)
+    {
+        var obj = child("Counter");
+        var counter = obj.AddComponent<UnitsCounter>();
+        var back = obj.AddComponent<Image>();
+        back.Size = new Vector2(2.2f, 0.9f);
+        back.Sprite = Pill;
+        back.Color = new Color(0.2f, 0.5f, 1f, 0.9f);
+        back.RaycastTarget = false;
+        counter.back = back;
+        var text = ChildOf(world, obj, "Weight").AddComponent<TextLabel>();
+        text.Size = new Vector2(2.2f, 0.9f);
+        text.FontSize = 0.62f;
+        text.Color = Color.White;
+        counter.weightTxt = text;
+        var indicator = ChildOf(world, obj, "Speed pad");
+        indicator.Transform.LocalPosition = new Vector3(0f, -0.7f, 0f);
+        var bar = indicator.AddComponent<Image>();
+        bar.Size = new Vector2(2f, 0.22f);
+        bar.Type = ImageType.Filled;
+        bar.Color = new Color(1f, 0.85f, 0.2f);
+        bar.RaycastTarget = false;
+        counter.buffIndicator = indicator;
+        counter.buffBar = bar;
+        indicator.SetActive(false);
+        return counter;
+    }
+
+    private static void AddPlayerAids(ArenaObjects arena, GameCrowd player)
+    {
+        var world = arena.World;
+        var aids = world.CreateObject("Designer aids", arena.Canvas.Transform);
+        aids.Transform.Position = new Vector3(20f, world.Screen.Height - 20f, 0f);
+
+        var slider = world.CreateObject("Zone radius", aids.Transform).AddComponent<Slider>();
+        slider.Size = new Vector2(200f, 18f);
+        slider.Pivot = new Vector2(0f, 1f);
+        slider.Transform.LocalPosition = new Vector3(0f, -70f, 0f);
+        slider.Color = new Color(0f, 0f, 0f, 0.35f);
+        slider.MinValue = 1f;
+        slider.MaxValue = 20f;
+        slider.SetValueWithoutNotify(player.attackRadius);
+        player.slider = slider;
+
+        var radius = world.CreateObject("Zone radius value", aids.Transform).AddComponent<Text>();
+        radius.Size = new Vector2(80f, 24f);
+        radius.Pivot = new Vector2(0f, 1f);
+        radius.Transform.LocalPosition = new Vector3(210f, -66f, 0f);
+        radius.FontSize = 18f;
+        radius.Alignment = TextAlignment.MiddleLeft;
+        player.radiusTxt = radius;
+
+        AidButton(world, aids, "+10", new Vector3(0f, -100f, 0f), player, nameof(GameCrowd.AddUnitsButton), 10);
+        AidButton(world, aids, "Rebuild", new Vector3(70f, -100f, 0f), player, nameof(GameCrowd.AddUNits), null);
+
+        var label = world.CreateObject("Player name", arena.Canvas.Transform);
+        label.Transform.Position = new Vector3(20f, world.Screen.Height - 20f, 0f);
+        var name = label.AddComponent<Name>();
+        var text = world.CreateObject("Text", label.Transform).AddComponent<Text>();
+        text.Size = new Vector2(300f, 34f);
+        text.Pivot = new Vector2(0f, 1f);
+        text.FontSize = 26f;
+        text.Alignment = TextAlignment.MiddleLeft;
+        name.text = text;
+        player.playersNameTxt = name;
+    }
+
+    private static void AidButton(World world, SceneObject parent, string caption, Vector3 position, GameCrowd target, string method, object? argument)
+    {
+        var obj = world.CreateObject(caption, parent.Transform);
+        obj.Transform.LocalPosition = position;
+        var image = obj.AddComponent<Image>();
+        image.Size = new Vector2(64f, 26f);
+        image.Pivot = new Vector2(0f, 1f);
+        image.Color = new Color(0f, 0f, 0f, 0.45f);
+        obj.AddComponent<Button>().Bind(target, method, argument);
+        var text = world.CreateObject("Caption", obj.Transform).AddComponent<Text>();
+        text.Size = new Vector2(64f, 26f);
+        text.Pivot = new Vector2(0f, 1f);
+        text.FontSize = 16f;
+        text.Value = caption;
+    }
+
+    private static SceneObject ChildOf(World world, SceneObject parent, string name) =>
+        parent.IsTemplate ? world.CreateTemplate(name, parent) : world.CreateObject(name, parent.Transform);
+
+    /// <summary>A soft-edged white disc, for the joystick and pointers.</summary>
+    private static Sprite Disc => field ??= MakeRounded("Disc", 64, 64, 32f);
+
+    /// <summary>A white pill, for the counters' backs.</summary>
+    private static Sprite Pill => field ??= MakeRounded("Pill", 88, 36, 18f);
+
+    private static Sprite MakeRounded(string name, int width, int height, float cornerRadius)
+    {
+        var texture = new Texture2D(width, height, TextureFormat.Rgba32, name);
+        for (var y = 0; y < height; y++)
+        {
+            for (var x = 0; x < width; x++)
+            {
+                // Distance outside the rectangle shrunk by the corner radius, against that radius.
+                var dx = MathF.Max(MathF.Abs(x + 0.5f - (width / 2f)) - ((width / 2f) - cornerRadius), 0f);
+                var dy = MathF.Max(MathF.Abs(y + 0.5f - (height / 2f)) - ((height / 2f) - cornerRadius), 0f);
+                var edge = cornerRadius - MathF.Sqrt((dx * dx) + (dy * dy));
+                texture.SetPixel(x, y, new Color(1f, 1f, 1f, Math.Clamp(edge, 0f, 1f)));
+            }
+        }
+
+        texture.Apply();
+        return new Sprite(texture, name);
+    }
+}

@@ -1,0 +1,190 @@
+using System.Numerics;
+using CrowdBattle.Engine.Core;
+using CrowdBattle.Engine.Physics;
+using CrowdBattle.Game.Crowd;
+using CrowdBattle.Game.Match;
+using GameCrowd = CrowdBattle.Game.Crowd.Crowd;
+
+namespace CrowdBattle.Game.Scenes;
+
+/// <summary>
+/// Builds the arena with every designer value: the match tables, unit templates and pools, the camera, the
+/// ground and its navigation mesh, the interface, the player crowd, the enemy template and the neutral groups.
+/// Other parts of this class add their own steps through the partial hooks at the end of <see cref="Build"/>.
+/// </summary>
+public static partial class ArenaScene
+{
+    /// <summary>Half the side of the square arena around the world origin.</summary>
+    public const float HalfSize = 214f;
+
+    /// <summary>Designer switch: the match runs from the first frame, without the start screen.</summary>
+    public static bool StartMatchAtLoad;
+
+    /// <summary>Weights of tiers 1 and up; the lightest weighs 1 so that every whole weight splits.</summary>
+    public static readonly float[] TierWeights = [1f, 5f, 20f, 60f, 150f];
+
+    /// <summary>Footprint radius of each tier's unit.</summary>
+    public static readonly float[] TierRadii = [0.55f, 0.8f, 1.15f, 1.6f, 2.2f];
+
+    /// <summary>Attack-zone radius of each tier.</summary>
+    public static readonly float[] ZoneRadii = [4f, 5.5f, 7.5f, 10f, 13f];
+
+    /// <summary>Copies each tier's pool makes before its first frame.</summary>
+    public static readonly int[] PoolAmounts = [60, 30, 16, 8, 6];
+
+    /// <summary>Where the neutral groups stand at the start.</summary>
+    public static readonly Vector3[] NeutralSpots =
+    [
+        new(14f, 0f, 10f), new(-16f, 0f, 12f), new(10f, 0f, -18f), new(-12f, 0f, -14f),
+        new(30f, 0f, 2f), new(-32f, 0f, -4f), new(4f, 0f, 34f), new(-6f, 0f, -36f),
+        new(42f, 0f, 38f), new(-44f, 0f, 40f), new(46f, 0f, -42f), new(-40f, 0f, -46f),
+        new(80f, 0f, 0f), new(-80f, 0f, 10f), new(0f, 0f, 80f), new(10f, 0f, -80f),
+    ];
+
+    /// <summary>Enemy crowds placed in the scene at load, with their weights, until the spawner brings them.</summary>
+    public static readonly (Vector3 Position, float Weight)[] PlacedEnemies =
+    [
+        (new Vector3(26f, 0f, 22f), 6f), (new Vector3(-28f, 0f, 18f), 14f), (new Vector3(6f, 0f, -30f), 3f),
+    ];
+
+    public static void Build(World world)
+    {
+        var arena = new ArenaObjects { World = world, Templates = world.CreateTemplate("Templates") };
+        BuildController(arena);
+        BuildUnitTemplates(arena);
+        BuildPools(arena);
+        BuildCamera(arena);
+        BuildGround(arena);
+        BuildInterface(arena);
+        BuildPicker(arena);
+        BuildPlayerCrowd(arena);
+        BuildEnemyTemplate(arena);
+        BuildNeutralGroups(arena);
+        BuildScreens(arena);
+        BuildLevel(arena);
+        BuildPads(arena);
+        BuildFights(arena);
+        PlaceEnemies(arena);
+        if (StartMatchAtLoad)
+        {
+            world.CreateObject("Match start switch").AddComponent<MatchStartSwitch>();
+        }
+    }
+
+    // Steps that other parts of the builder add: the start, game and end screens; the level and spawner;
+    // speed pads and strikes; guns and bullets.
+    static partial void BuildScreens(ArenaObjects arena);
+
+    static partial void BuildLevel(ArenaObjects arena);
+
+    static partial void BuildPads(ArenaObjects arena);
+
+    static partial void BuildFights(ArenaObjects arena);
+
+    private static void BuildController(ArenaObjects arena)
+    {
+        var controller = arena.World.CreateObject("GameController").AddComponent<GameController>();
+        controller.radiuses.AddRange(ZoneRadii);
+        controller.neutralsRange.AddRange(
+        [
+            new NeutralsRange { weight = 20f, min = 1, max = 3 },
+            new NeutralsRange { weight = 80f, min = 2, max = 4 },
+            new NeutralsRange { weight = 300f, min = 3, max = 6 },
+            new NeutralsRange { weight = float.MaxValue, min = 4, max = 8 },
+        ]);
+        controller.oneUnitDeathTime = 0.12f;
+        controller.maxFightTime = 3f;
+        controller.cameraProportion = 2.2f;
+        controller.vectorInverter = arena.World.CreateObject("Vector inverter").Transform;
+        arena.Controller = controller;
+    }
+
+    private static void BuildPools(ArenaObjects arena)
+    {
+        var root = arena.World.CreateObject("Unit pools");
+        var pools = new UnitPool[TierWeights.Length];
+        for (var i = 0; i < pools.Length; i++)
+        {
+            pools[i] = arena.World.CreateObject($"Pool tier {i + 1}", root.Transform).AddComponent<UnitPool>();
+            pools[i].unitTier = i + 1;
+            pools[i].amount = PoolAmounts[i];
+        }
+
+        arena.Controller.unitPools = pools;
+    }
+
+    private static void BuildPicker(ArenaObjects arena)
+    {
+        var picker = arena.World.CreateObject("Identity picker").AddComponent<RandomNameAndCountryPicker>();
+        picker.colorInfos = [.. IdentityColours(arena)];
+        DrawFlags(arena, picker);
+        arena.Picker = picker;
+    }
+
+    private static void BuildPlayerCrowd(ArenaObjects arena)
+    {
+        var player = MakeCrowd(arena, arena.World.CreateObject("Player crowd"), CrowdType.Player);
+        player.crowdName = "You";
+        player.debugTotalWeight = 10f;
+        player.cameraPoint = arena.World.CreateObject("Camera point", player.Transform).Transform;
+        AddPlayerAids(arena, player);
+        arena.Player = player;
+        FollowWithCamera(arena, player.cameraPoint);
+    }
+
+    private static void BuildEnemyTemplate(ArenaObjects arena)
+    {
+        var template = arena.World.CreateTemplate("Enemy crowd", arena.Templates);
+        var enemy = MakeCrowd(arena, template, CrowdType.Enemy);
+        arena.World.CreateTemplate("Pointer marker", template).AddComponent<EnemyPointer>();
+        arena.EnemyTemplate = enemy;
+    }
+
+    private static void BuildNeutralGroups(ArenaObjects arena)
+    {
+        var root = arena.World.CreateObject("Neutral groups");
+        foreach (var spot in NeutralSpots)
+        {
+            var obj = arena.World.CreateObject("Neutral group", root.Transform);
+            obj.Transform.Position = spot;
+            var group = obj.AddComponent<GameCrowd>();
+            group.crowdType = CrowdType.Neutral;
+            group.unitsParent = arena.World.CreateObject("Units", obj.Transform).Transform;
+            arena.NeutralGroups.Add(group);
+        }
+    }
+
+    private static void PlaceEnemies(ArenaObjects arena)
+    {
+        foreach (var (position, weight) in PlacedEnemies)
+        {
+            var enemy = arena.World.Instantiate(arena.EnemyTemplate, position, Quaternion.Identity);
+            // As the spawner does: the weight is set from outside and the crowd rebuilds 0.1 s later.
+            enemy.blockCaunting = true;
+            enemy.totalWeight = weight;
+            enemy.Invoke(nameof(GameCrowd.Merge), 0.1f);
+        }
+    }
+
+    /// <summary>A crowd of a kind on <paramref name="obj"/> (scene object or template), with its units parent, trigger and designer values.</summary>
+    private static GameCrowd MakeCrowd(ArenaObjects arena, SceneObject obj, CrowdType type)
+    {
+        var world = arena.World;
+        SceneObject Child(string name) => obj.IsTemplate ? world.CreateTemplate(name, obj) : world.CreateObject(name, obj.Transform);
+
+        var crowd = obj.AddComponent<GameCrowd>();
+        crowd.crowdType = type;
+        crowd.unitsParent = Child("Units").Transform;
+        crowd.attackRadius = ZoneRadii[0];
+        crowd.moveSpeed = 7f;
+        crowd.visionRadiusMultiplyer = 3f;
+        crowd.maxRunAngle = 60f;
+        var trigger = Child("Attack trigger");
+        trigger.Layer = GameLayers.Crowd;
+        crowd.attackTrigger = AddTrigger(trigger);
+        AddCrowdPresentation(arena, crowd, Child);
+        return crowd;
+    }
+
+    private static Collider AddTrigger(SceneObject obj) => AddSphereTrigger(obj);
+}

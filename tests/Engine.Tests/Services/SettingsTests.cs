@@ -1,0 +1,103 @@
+using CrowdBattle.Engine.Core;
+using CrowdBattle.Engine.Services;
+using CrowdBattle.Testing;
+
+namespace CrowdBattle.Engine.Tests.Services;
+
+public sealed class SettingsTests : IDisposable
+{
+    private readonly Host _host = new();
+
+    public void Dispose() => _host.Dispose();
+
+    private string FilePath => _host.SettingsPath;
+
+    private Settings Open() => _host.ReopenSettings();
+
+    [Fact]
+    public void Values_outlive_a_restart_and_missing_keys_read_as_defaults()
+    {
+        var settings = _host.World.Settings;
+        Assert.Equal(0f, settings.GetFloat("money"));
+        Assert.Equal(4, settings.GetInt("level", 4));
+        Assert.Equal("none", settings.GetString("name", "none"));
+
+        settings.SetFloat("money", 12.5f);
+        settings.SetInt("level", 3);
+        settings.SetString("name", "Ann");
+        settings.SetInt("level", 4);
+        settings.SetFloat("gone", 1f);
+        settings.DeleteKey("gone");
+
+        var reopened = Open();
+        Assert.Equal(12.5f, reopened.GetFloat("money"));
+        Assert.Equal(4, reopened.GetInt("level"));
+        Assert.Equal("Ann", reopened.GetString("name"));
+        Assert.False(reopened.HasKey("gone"));
+        // A key of another kind reads as the default of the kind asked for.
+        Assert.Equal(7, reopened.GetInt("name", 7));
+        Assert.False(File.Exists(FilePath + ".tmp"));
+        Assert.Empty(_host.Log.Entries);
+    }
+
+    [Theory]
+    [InlineData("not json at all")]
+    [InlineData("{\"money\": 12")]
+    [InlineData("[1, 2, 3]")]
+    [InlineData("")]
+    public void A_corrupt_file_reads_as_defaults_is_kept_aside_and_logs_one_warning(string text)
+    {
+        File.WriteAllText(FilePath, text);
+
+        var settings = Open();
+
+        Assert.Equal(0f, settings.GetFloat("money"));
+        Assert.Single(_host.Log.Entries);
+        Assert.Equal(LogLevel.Warning, _host.Log.Entries[0].Level);
+        var aside = Assert.Single(Directory.GetFiles(_host.Folder, "settings.json.corrupt-*"));
+        Assert.Equal(text, File.ReadAllText(aside));
+
+        settings.SetFloat("money", 3f);
+        Assert.Equal(3f, Open().GetFloat("money"));
+        Assert.Single(_host.Log.Entries);
+    }
+
+    [Fact]
+    public void A_half_written_temporary_file_left_by_a_crash_loses_nothing()
+    {
+        _host.World.Settings.SetFloat("money", 40f);
+        File.WriteAllText(FilePath + ".tmp", "{\"money\": 99");
+
+        var settings = Open();
+        Assert.Equal(40f, settings.GetFloat("money"));
+
+        settings.SetInt("level", 2);
+        var again = Open();
+        Assert.Equal(40f, again.GetFloat("money"));
+        Assert.Equal(2, again.GetInt("level"));
+        Assert.False(File.Exists(FilePath + ".tmp"));
+        Assert.Empty(_host.Log.Entries);
+    }
+
+    [Theory]
+    [InlineData("{\"money\": 5}", 5f)]
+    [InlineData("{\"money\": 5", 0f)]
+    public void A_temporary_file_whose_first_rename_never_happened_is_used_only_when_whole(string text, float money)
+    {
+        File.WriteAllText(FilePath + ".tmp", text);
+
+        Assert.Equal(money, Open().GetFloat("money"));
+    }
+
+    [Fact]
+    public void A_write_that_fails_keeps_the_file_as_it_was_and_logs_an_error()
+    {
+        var settings = _host.World.Settings;
+        settings.SetFloat("money", 1f);
+
+        settings.SetFloat("money", float.NaN);
+
+        Assert.Single(_host.Messages(LogLevel.Error));
+        Assert.Equal(1f, Open().GetFloat("money"));
+    }
+}

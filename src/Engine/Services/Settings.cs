@@ -47,8 +47,29 @@ public sealed class Settings
 
     public bool HasKey(string key) => _values.ContainsKey(key);
 
-    public float GetFloat(string key, float defaultValue = 0f) =>
-        _values.TryGetValue(key, out var node) && node is JsonValue v && v.TryGetValue<double>(out var d) ? (float)d : defaultValue;
+    public float GetFloat(string key, float defaultValue = 0f)
+    {
+        if (_values.TryGetValue(key, out var node) && node is JsonValue v)
+        {
+            // A value set in this run holds a float; one read from the file holds a JSON number.
+            if (v.TryGetValue<float>(out var f))
+            {
+                return f;
+            }
+
+            if (v.TryGetValue<double>(out var d))
+            {
+                return (float)d;
+            }
+
+            if (v.TryGetValue<int>(out var i))
+            {
+                return i;
+            }
+        }
+
+        return defaultValue;
+    }
 
     public int GetInt(string key, int defaultValue = 0)
     {

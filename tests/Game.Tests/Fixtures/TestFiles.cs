@@ -1,0 +1,27 @@
+using System.Runtime.CompilerServices;
+
+namespace CrowdBattle.Game.Tests.Fixtures;
+
+/// <summary>Points the stored settings and the analytics file of every test run into a temporary folder.</summary>
+internal static class TestFiles
+{
+    public static string Root { get; } = Path.Combine(Path.GetTempPath(), "crowdbattle-tests", Environment.ProcessId.ToString(System.Globalization.CultureInfo.InvariantCulture));
+
+#pragma warning disable CA2255 // The test assembly must never touch the user's own settings, whichever test runs first.
+    [ModuleInitializer]
+#pragma warning restore CA2255
+    internal static void Initialise()
+    {
+        Directory.CreateDirectory(Root);
+        Environment.SetEnvironmentVariable(Engine.Services.Settings.PathVariable, Path.Combine(Root, "settings.json"));
+        Environment.SetEnvironmentVariable(Engine.Services.Analytics.PathVariable, Path.Combine(Root, "analytics.jsonl"));
+    }
+
+    /// <summary>A new, empty folder for one test.</summary>
+    public static string NewFolder()
+    {
+        var dir = Path.Combine(Root, Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        return dir;
+    }
+}

@@ -11,8 +11,9 @@ namespace CrowdBattle.Desktop;
 /// The engine's world is left-handed (x right, y up, +z forward, the camera looks along its own +z);
 /// MonoGame's is right-handed and its cameras look along -z. Mirroring z (<see cref="Flip"/>) turns one into
 /// the other: a world point (x, y, z) is drawn at (x, y, -z). Everything is computed in engine space and the
-/// mirror is applied once, at the end of the model matrix and on both sides of the view matrix, so
-/// model × view = engine model × engine view × mirror. The mirror also turns triangle winding around: meshes
+/// mirror is applied at the end of the model matrix, on both sides of the camera's view matrix and before its
+/// projection, so model × view × projection = engine model × engine view × engine projection: the picture is
+/// exactly the engine camera's. The mirror also turns triangle winding around: meshes
 /// are built counter-clockwise seen from outside in engine space, which MonoGame's default culling
 /// (cull counter-clockwise) then keeps, because after the mirror they appear clockwise on screen.
 /// Screen space in the engine has its origin at the bottom-left with y up; MonoGame's (and the mouse's) has
@@ -35,22 +36,14 @@ internal static class Conventions
     /// <summary>Model matrix for MonoGame: engine-local vertices to MonoGame world.</summary>
     public static Num.Matrix4x4 Model(Num.Matrix4x4 engineModel) => engineModel * Flip;
 
-    /// <summary>MonoGame view matrix of a camera at an engine position and rotation.</summary>
-    public static Xna.Matrix View(Num.Vector3 position, Num.Quaternion rotation)
-    {
-        var cameraToWorld = Num.Matrix4x4.CreateFromQuaternion(rotation) * Num.Matrix4x4.CreateTranslation(position);
-        Num.Matrix4x4.Invert(cameraToWorld, out var engineView);
-        return ToXna(Flip * engineView * Flip);
-    }
+    /// <summary>MonoGame's view matrix from an engine view (world to camera) matrix: mirrored on both sides.</summary>
+    public static Xna.Matrix View(Num.Matrix4x4 engineView) => ToXna(Flip * engineView * Flip);
 
-    /// <summary>Perspective projection; <paramref name="fieldOfView"/> is vertical, in degrees.</summary>
-    public static Xna.Matrix Perspective(float fieldOfView, float aspect, float near, float far) =>
-        Xna.Matrix.CreatePerspectiveFieldOfView(
-            Math.Clamp(fieldOfView, 1f, 179f) * Rotations.Deg2Rad, aspect, MathF.Max(near, 1e-3f), MathF.Max(far, near + 1e-2f));
-
-    /// <summary>Orthographic projection; <paramref name="size"/> is half the view's height in world units.</summary>
-    public static Xna.Matrix Orthographic(float size, float aspect, float near, float far) =>
-        Xna.Matrix.CreateOrthographic(2f * size * aspect, 2f * size, near, far);
+    /// <summary>
+    /// MonoGame's projection from an engine projection (left-handed camera space to clip space, depth 0 to 1 as
+    /// MonoGame expects): the camera-space mirror is undone first, so view × projection is the engine's own.
+    /// </summary>
+    public static Xna.Matrix Projection(Num.Matrix4x4 engineProjection) => ToXna(Flip * engineProjection);
 
     public static Xna.Matrix ToXna(Num.Matrix4x4 m) =>
         new(m.M11, m.M12, m.M13, m.M14, m.M21, m.M22, m.M23, m.M24, m.M31, m.M32, m.M33, m.M34, m.M41, m.M42, m.M43, m.M44);

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using CrowdBattle.Engine.Core;
+using CrowdBattle.Engine.Tweening;
 using FontStashSharp;
 using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Graphics;
@@ -25,6 +26,8 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
     private readonly Stopwatch _benchClock = new();
     private SceneRenderer? _sceneRenderer;
     private UiRenderer? _uiRenderer;
+    private TextureCache? _textures;
+    private readonly WorldView _view = new();
     private readonly PointerFeed _pointer = new();
     private FontSystem? _fonts;
     private RenderTarget2D? _capture;
@@ -71,9 +74,10 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
     protected override void LoadContent()
     {
         _sceneRenderer = new SceneRenderer(GraphicsDevice);
+        _textures = new TextureCache(GraphicsDevice);
         _fonts = new FontSystem();
         _fonts.AddFont(File.ReadAllBytes(_fontPath));
-        _uiRenderer = new UiRenderer(GraphicsDevice, _fonts);
+        _uiRenderer = new UiRenderer(GraphicsDevice, _fonts, _textures);
         _world.Scenes.Load(_scene);
         Started = true;
     }
@@ -82,6 +86,7 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
     {
         _sceneRenderer?.Dispose();
         _uiRenderer?.Dispose();
+        _textures?.Dispose();
         _fonts?.Dispose();
         _capture?.Dispose();
     }
@@ -133,34 +138,9 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
 
     private void DrawFrame()
     {
-        GraphicsDevice.Clear(new XnaColor(0.53f, 0.68f, 0.85f));
-        var renderer = _sceneRenderer!;
-        var aspect = _world.Screen.Aspect;
-        renderer.Begin(
-            Conventions.View(new Num.Vector3(0f, 4f, -9f), Rotations.Euler(20f, 0f, 0f)),
-            Conventions.Perspective(50f, aspect, 0.3f, 200f));
-        DrawPlaceholder(renderer);
-        renderer.End();
-
+        _view.Draw(_world, GraphicsDevice, _sceneRenderer!, _textures!);
         _uiRenderer!.Draw(_world);
-    }
-
-    private void DrawPlaceholder(SceneRenderer r)
-    {
-        var t = _world.Time.TimeSinceStart;
-        r.AddMesh(Meshes.Plane, Num.Matrix4x4.CreateScale(2f), new CrowdBattle.Engine.Core.Color(0.35f, 0.6f, 0.3f), null);
-        MeshData[] shapes = [Meshes.Box, Meshes.Sphere, Meshes.Capsule, Meshes.Cylinder, Meshes.Quad, Meshes.Ring];
-        for (var i = 0; i < shapes.Length; i++)
-        {
-            var m = Num.Matrix4x4.CreateFromQuaternion(Rotations.Euler(0f, t * 40f, 0f)) * Num.Matrix4x4.CreateTranslation(-5f + (i * 2f), 1f, 0f);
-            r.AddMesh(shapes[i], m, new CrowdBattle.Engine.Core.Color(0.9f, 0.3f + (i * 0.1f), 0.2f), null);
-        }
-
-        r.AddLine([new(-6f, 0.1f, -2f), new(0f, 2f, -2f), new(6f, 0.1f, -2f)], 0.1f, 0.1f, Engine.Core.Color.Yellow, Engine.Core.Color.Red);
-        for (var i = 0; i < 50; i++)
-        {
-            r.AddParticle(new Num.Vector3(MathF.Sin(i) * 3f, 3f + MathF.Cos(i * 1.7f), 3f), 0.3f, new Engine.Core.Color(1f, 0.8f, 0.2f, 0.8f));
-        }
+        _textures!.EndFrame();
     }
 
     /// <summary>The user resized the window: the back buffer follows it.</summary>
@@ -196,6 +176,7 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
         }
 
         _paused = paused;
+        TweenEngine.Of(_world).OnFocusChanged(!paused);
     }
 
     private void SaveScreenshot(RenderTarget2D target, string path)

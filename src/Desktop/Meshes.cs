@@ -1,3 +1,5 @@
+using CrowdBattle.Engine.Rendering;
+
 namespace CrowdBattle.Desktop;
 
 /// <summary>The generated primitive meshes, made once.</summary>
@@ -10,4 +12,15 @@ internal static class Meshes
     public static readonly MeshData Plane = PrimitiveMeshes.Plane();
     public static readonly MeshData Quad = PrimitiveMeshes.Quad();
     public static readonly MeshData Ring = PrimitiveMeshes.Ring();
+
+    public static MeshData Of(MeshKind kind) => kind switch
+    {
+        MeshKind.Sphere => Sphere,
+        MeshKind.Capsule => Capsule,
+        MeshKind.Cylinder => Cylinder,
+        MeshKind.Plane => Plane,
+        MeshKind.Quad => Quad,
+        MeshKind.Ring => Ring,
+        _ => Box,
+    };
 }

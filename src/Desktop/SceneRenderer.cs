@@ -21,8 +21,8 @@ internal sealed class SceneRenderer : IDisposable
     private readonly BasicEffect _unlit;
     private readonly Texture2D _white;
     private readonly Texture2D _dot;
-    private readonly Dictionary<Texture2D, VertexBatch<LitVertex>> _opaque = [];
-    private readonly Dictionary<Texture2D, VertexBatch<LitVertex>> _transparent = [];
+    // Mesh batches by texture, in four groups: opaque lit, opaque unlit, blended lit, blended unlit.
+    private readonly Dictionary<Texture2D, VertexBatch<LitVertex>>[] _meshes = [[], [], [], []];
     private readonly VertexBatch<VertexPositionColorTexture> _lines = new();
     private readonly VertexBatch<VertexPositionColorTexture> _particles = new();
     private Vector3 _cameraPosition;
@@ -63,7 +63,7 @@ internal sealed class SceneRenderer : IDisposable
     /// <summary>The meshes, lines and particles submitted since <see cref="Begin"/>.</summary>
     public int SubmittedMeshes { get; private set; }
 
-    /// <summary>Starts a frame seen from a camera at an engine position and rotation.</summary>
+    /// <summary>Starts a frame seen through MonoGame view and projection matrices.</summary>
     public void Begin(Matrix view, Matrix projection)
     {
         _lit.View = _unlit.View = view;
@@ -73,14 +73,12 @@ internal sealed class SceneRenderer : IDisposable
         _cameraPosition = cameraWorld.Translation;
         _cameraRight = cameraWorld.Right;
         _cameraUp = cameraWorld.Up;
-        foreach (var b in _opaque.Values)
+        foreach (var group in _meshes)
         {
-            b.Clear();
-        }
-
-        foreach (var b in _transparent.Values)
-        {
-            b.Clear();
+            foreach (var b in group.Values)
+            {
+                b.Clear();
+            }
         }
 
         _lines.Clear();
@@ -88,8 +86,8 @@ internal sealed class SceneRenderer : IDisposable
         SubmittedMeshes = 0;
     }
 
-    /// <summary>Adds a mesh placed by an engine model matrix, in a colour and (optionally) a texture.</summary>
-    public void AddMesh(MeshData mesh, in Num.Matrix4x4 engineModel, EngineColor color, Texture2D? texture)
+    /// <summary>Adds a mesh placed by an engine model matrix, in a colour and (optionally) a texture; blended ones are drawn after the opaque.</summary>
+    public void AddMesh(MeshData mesh, in Num.Matrix4x4 engineModel, EngineColor color, Texture2D? texture, bool lit = true, bool blended = false)
     {
         var model = Conventions.Model(engineModel);
         if (!Num.Matrix4x4.Invert(model, out var inverse))
@@ -100,7 +98,7 @@ internal sealed class SceneRenderer : IDisposable
 
         var normalMatrix = Num.Matrix4x4.Transpose(inverse);
         var tex = texture ?? _white;
-        var batches = color.A < 0.999f ? _transparent : _opaque;
+        var batches = _meshes[(blended || color.A < 0.999f ? 2 : 0) + (lit ? 0 : 1)];
         if (!batches.TryGetValue(tex, out var batch))
         {
             batch = new VertexBatch<LitVertex>();
@@ -202,10 +200,8 @@ internal sealed class SceneRenderer : IDisposable
         d.DepthStencilState = DepthStencilState.Default;
         d.RasterizerState = RasterizerState.CullCounterClockwise;
         d.SamplerStates[0] = SamplerState.LinearWrap;
-        foreach (var (texture, batch) in _opaque)
-        {
-            DrawLit(texture, batch);
-        }
+        DrawMeshes(_meshes[0], _lit);
+        DrawMeshes(_meshes[1], _unlit);
 
         d.RasterizerState = RasterizerState.CullNone;
         d.BlendState = BlendState.AlphaBlend;
@@ -213,10 +209,8 @@ internal sealed class SceneRenderer : IDisposable
 
         d.RasterizerState = RasterizerState.CullCounterClockwise;
         d.DepthStencilState = DepthStencilState.DepthRead;
-        foreach (var (texture, batch) in _transparent)
-        {
-            DrawLit(texture, batch);
-        }
+        DrawMeshes(_meshes[2], _lit);
+        DrawMeshes(_meshes[3], _unlit);
 
         d.RasterizerState = RasterizerState.CullNone;
         d.SamplerStates[0] = SamplerState.LinearClamp;
@@ -232,16 +226,19 @@ internal sealed class SceneRenderer : IDisposable
         _dot.Dispose();
     }
 
-    private void DrawLit(Texture2D texture, VertexBatch<LitVertex> batch)
+    private void DrawMeshes(Dictionary<Texture2D, VertexBatch<LitVertex>> group, BasicEffect effect)
     {
-        if (batch.IndexCount == 0)
+        foreach (var (texture, batch) in group)
         {
-            return;
-        }
+            if (batch.IndexCount == 0)
+            {
+                continue;
+            }
 
-        _lit.Texture = texture;
-        _lit.CurrentTechnique.Passes[0].Apply();
-        batch.Draw(_device);
+            effect.Texture = texture;
+            effect.CurrentTechnique.Passes[0].Apply();
+            batch.Draw(_device);
+        }
     }
 
     private void DrawUnlit(Texture2D texture, VertexBatch<VertexPositionColorTexture> batch)

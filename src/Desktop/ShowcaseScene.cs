@@ -1,5 +1,6 @@
 using System.Numerics;
 using CrowdBattle.Engine.Core;
+using CrowdBattle.Engine.Rendering;
 using CrowdBattle.Engine.UI;
 using Color = CrowdBattle.Engine.Core.Color;
 
@@ -10,7 +11,66 @@ internal static class ShowcaseScene
 {
     public static void Build(World world)
     {
+        BuildStage(world);
         BuildOverlay(world);
+    }
+
+    private static void BuildStage(World world)
+    {
+        var cameraObject = world.CreateObject("Main Camera");
+        cameraObject.Tag = Camera.MainCameraTag;
+        cameraObject.Transform.SetPositionAndRotation(new Vector3(0f, 4.5f, -10f), Rotations.Euler(20f, 0f, 0f));
+        var camera = cameraObject.AddComponent<Camera>();
+        camera.FieldOfView = 50f;
+        camera.BackgroundColor = new Color(0.53f, 0.68f, 0.85f);
+
+        Shape(world, "Ground", MeshKind.Plane, new Vector3(0f, 0f, 4f), new Vector3(2f, 1f, 2f), new Color(0.35f, 0.58f, 0.3f));
+
+        var kinds = new[] { MeshKind.Box, MeshKind.Sphere, MeshKind.Capsule, MeshKind.Cylinder, MeshKind.Ring };
+        var colours = new[]
+        {
+            new Color(0.9f, 0.3f, 0.25f),
+            new Color(0.95f, 0.6f, 0.2f),
+            new Color(0.3f, 0.55f, 0.95f),
+            new Color(0.7f, 0.4f, 0.9f),
+            new Color(1f, 0.9f, 0.3f),
+        };
+        for (var i = 0; i < kinds.Length; i++)
+        {
+            var y = kinds[i] is MeshKind.Capsule or MeshKind.Cylinder ? 1f : kinds[i] == MeshKind.Ring ? 0.05f : 0.6f;
+            var scale = kinds[i] == MeshKind.Ring ? new Vector3(1.6f) : Vector3.One;
+            var shape = Shape(world, kinds[i].ToString(), kinds[i], new Vector3(-5f + (i * 2.5f), y, 2f), scale, colours[i]);
+            if (kinds[i] == MeshKind.Box)
+            {
+                shape.SceneObject.AddComponent<Spin>();
+            }
+        }
+
+        // A quad facing the camera, showing a texture made on the CPU.
+        var checker = new Texture2D(64, 64, name: "Checker");
+        for (var y = 0; y < 64; y++)
+        {
+            for (var x = 0; x < 64; x++)
+            {
+                var odd = ((x / 8) + (y / 8)) % 2 == 1;
+                checker.SetPixel(x, y, odd ? new Color(0.95f, 0.95f, 0.95f) : new Color(0.85f, 0.2f, 0.35f));
+            }
+        }
+
+        checker.Apply();
+        var quad = Shape(world, "Textured Quad", MeshKind.Quad, new Vector3(5.5f, 1.6f, 3f), new Vector3(2.4f), Color.White);
+        quad.SharedMaterial!.MainTexture = checker;
+    }
+
+    private static MeshRenderer Shape(World world, string name, MeshKind kind, Vector3 position, Vector3 scale, Color colour)
+    {
+        var o = world.CreateObject(name);
+        o.Transform.Position = position;
+        o.Transform.LocalScale = scale;
+        var r = o.AddComponent<MeshRenderer>();
+        r.Mesh = kind;
+        r.SharedMaterial = new Material(Shader.Find(Shader.Standard)!, name) { Color = colour };
+        return r;
     }
 
     private static void BuildOverlay(World world)
@@ -56,6 +116,12 @@ internal static class ShowcaseScene
         var e = o.AddComponent<T>();
         e.Size = size;
         return e;
+    }
+
+    /// <summary>Turns its object about the vertical axis.</summary>
+    private sealed class Spin : Behaviour
+    {
+        protected override void Update() => Transform.Rotate(new Vector3(0f, 40f * World.Time.DeltaTime, 0f));
     }
 
     /// <summary>Fades its panel in and out.</summary>

@@ -24,11 +24,13 @@ internal sealed class UiRenderer : IFontStashRenderer2, IDisposable
     private readonly BasicEffect _effect;
     private readonly Texture2D _white;
     private readonly VertexBatch<VertexPositionColorTexture> _batch = new();
+    private readonly TextureCache _textures;
     private Texture2D? _current;
     private int _screenHeight;
 
-    public UiRenderer(GraphicsDevice device, FontSystem fonts)
+    public UiRenderer(GraphicsDevice device, FontSystem fonts, TextureCache textures)
     {
+        _textures = textures;
         _device = device;
         _fonts = fonts;
         _white = new Texture2D(device, 1, 1);
@@ -111,6 +113,15 @@ internal sealed class UiRenderer : IFontStashRenderer2, IDisposable
         var colour = Premultiplied(image.Color, groupAlpha);
         var texture = _white;
         Num.Vector4 uv = new(0f, 0f, 1f, 1f);
+        if (image.Sprite is { } sprite)
+        {
+            texture = _textures.Get(sprite.Texture);
+            // The sprite's rectangle counts from the texture's bottom-left; MonoGame's texture space from its top-left.
+            var r = sprite.Rect;
+            float w = sprite.Texture.Width, h = sprite.Texture.Height;
+            uv = new Num.Vector4(r.X / w, 1f - ((r.Y + r.Height) / h), (r.X + r.Width) / w, 1f - (r.Y / h));
+        }
+
         var fill = image.Type == ImageType.Filled ? image.FillAmount : 1f;
         if (fill <= 0f)
         {

@@ -1,4 +1,5 @@
 using System.Globalization;
+using CrowdBattle.Game.Scenes;
 
 namespace CrowdBattle.Desktop;
 
@@ -6,7 +7,7 @@ namespace CrowdBattle.Desktop;
 internal sealed class DesktopOptions
 {
     public const string Usage =
-        "usage: CrowdBattle.Desktop [--scene NAME] [--frames N] [--screenshot FILE] [--seed N] [--size WxH] [--bench]";
+        "usage: CrowdBattle.Desktop [--scene NAME] [--frames N] [--screenshot FILE] [--seed N] [--size WxH] [--started] [--bench]";
 
     /// <summary>The scene to load; null picks the default.</summary>
     public string? Scene { get; private set; }
@@ -27,6 +28,9 @@ internal sealed class DesktopOptions
 
     public bool Help { get; private set; }
 
+    /// <summary>Starts the match as soon as the arena loads, without its start screen.</summary>
+    public bool Started { get; private set; }
+
     /// <summary>Parses <paramref name="args"/>; on a bad option returns null and a one-line reason.</summary>
     public static DesktopOptions? Parse(IReadOnlyList<string> args, out string? error)
     {
@@ -43,6 +47,9 @@ internal sealed class DesktopOptions
                     continue;
                 case "--bench":
                     o.Bench = true;
+                    continue;
+                case GameScenes.StartedFlag:
+                    o.Started = true;
                     continue;
                 case "--scene":
                 case "--frames":

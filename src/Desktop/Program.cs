@@ -1,4 +1,5 @@
 using CrowdBattle.Engine.Core;
+using CrowdBattle.Engine.Tweening;
 
 namespace CrowdBattle.Desktop;
 
@@ -24,7 +25,10 @@ internal static class Program
         }
 
         var world = new World(options.Seed);
-        Scenes.Register(world);
+        world.Log.Written += Print;
+        // Launch-time tween configuration, once, before the first scene: the engine's defaults are the game's.
+        TweenEngine.Of(world).Configure(new TweenSettings());
+        Scenes.Register(world, options.Started);
         var scene = options.Bench ? Scenes.Bench : options.Scene ?? Scenes.Default(world);
         if (!world.Scenes.Has(scene))
         {
@@ -77,6 +81,18 @@ internal static class Program
         }
 
         return 0;
+    }
+
+    private static void Print(LogEntry entry)
+    {
+        if (entry.Level == LogLevel.Info)
+        {
+            Console.WriteLine(entry.Message);
+        }
+        else
+        {
+            Console.Error.WriteLine($"{(entry.Level == LogLevel.Error ? "error" : "warning")}: {entry.Message}");
+        }
     }
 
     private static int NoWindow(Exception e)

@@ -1,4 +1,5 @@
 using CrowdBattle.Engine.Core;
+using CrowdBattle.Game.Scenes;
 
 namespace CrowdBattle.Desktop;
 
@@ -8,12 +9,13 @@ internal static class Scenes
     public const string Showcase = "showcase";
     public const string Bench = "bench";
 
-    public static void Register(World world)
+    public static void Register(World world, bool started)
     {
+        GameScenes.Register(world, started);
         world.Scenes.Register(Showcase, ShowcaseScene.Build);
         world.Scenes.Register(Bench, BenchScene.Build);
     }
 
     /// <summary>The game's main scene once it is registered, else the showcase.</summary>
-    public static string Default(World world) => Showcase;
+    public static string Default(World world) => world.Scenes.Has(GameScenes.Arena) ? GameScenes.Arena : Showcase;
 }

@@ -51,6 +51,22 @@ public sealed class WindowTests
         }
     }
 
+    [DisplayFact]
+    public void The_default_scene_runs_and_leaves_a_picture()
+    {
+        var shot = Path.Combine(Path.GetTempPath(), $"crowdbattle-default-{Environment.ProcessId}.png");
+        try
+        {
+            var (code, _, err) = DesktopProgram.Run(["--frames", "10", "--size", "640x360", "--screenshot", shot]);
+            Assert.True(code == 0, $"exit code {code}: {err}");
+            Assert.Equal((640, 360), (Png.Read(shot).Width, Png.Read(shot).Height));
+        }
+        finally
+        {
+            File.Delete(shot);
+        }
+    }
+
     [Theory]
     [InlineData("--frames", "none", "--frames")]
     [InlineData("--size", "12", "--size")]

@@ -1,5 +1,6 @@
 using System.Numerics;
 using CrowdBattle.Engine.Core;
+using CrowdBattle.Engine.Navigation;
 using CrowdBattle.Engine.Rendering;
 using CrowdBattle.Game.Match;
 
@@ -8,17 +9,29 @@ namespace CrowdBattle.Game.Crowd;
 // The crowd's reach into the engine's presentation: agent, zone, labels, camera, animators.
 public partial class Crowd
 {
-    private void SetAgentSpeed(float speed) => _ = speed;
+    private void SetAgentSpeed(float speed)
+    {
+        if (agent is not null)
+        {
+            agent.Speed = speed;
+        }
+    }
 
-    private Vector3 AgentVelocity() => Vector3.Zero;
+    private Vector3 AgentVelocity() => agent is null ? Vector3.Zero : agent.Velocity;
 
-    private void SetAgentDestination(Vector3 destination) => _ = destination;
+    private void SetAgentDestination(Vector3 destination)
+    {
+        if (agent is not null)
+        {
+            agent.Destination = destination;
+        }
+    }
 
     private bool SampleNavMesh(Vector3 point, float maxDistance, out Vector3 found)
     {
-        _ = maxDistance;
-        found = point;
-        return false;
+        var sampled = NavigationWorld.For(World).SamplePosition(point, out var hit, maxDistance, NavMesh.AllAreas);
+        found = hit.Position;
+        return sampled;
     }
 
     private void ColorLabels(Color color)
@@ -168,16 +181,18 @@ public partial class Crowd
 
     private void DrawGuideLine(GameController controller) => _ = controller;
 
-    private bool CameraPosition(out Vector3 position)
+    private static bool CameraPosition(out Vector3 position)
     {
-        position = default;
-        return false;
+        var camera = CameraController.instance.Exists() ? CameraController.instance.mainCamera : null;
+        position = camera.Exists() ? camera.Transform.Position : default;
+        return camera.Exists();
     }
 
-    private bool WorldToScreen(Vector3 point, out Vector3 screen)
+    private static bool WorldToScreen(Vector3 point, out Vector3 screen)
     {
-        screen = point;
-        return false;
+        var camera = CameraController.instance.Exists() ? CameraController.instance.mainCamera : null;
+        screen = camera.Exists() ? camera.WorldToScreenPoint(point) : default;
+        return camera.Exists();
     }
 
     private static void SetBlend(Unit unit, float value, float damping, float dt)

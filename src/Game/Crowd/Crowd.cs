@@ -1,4 +1,5 @@
 using CrowdBattle.Engine.Core;
+using CrowdBattle.Engine.Navigation;
 using CrowdBattle.Engine.Physics;
 using CrowdBattle.Engine.Rendering;
 using CrowdBattle.Engine.UI;
@@ -72,6 +73,10 @@ public partial class Crowd : Behaviour
     public Transform? deathFx;
 
     // Movement and computer behaviour.
+
+    /// <summary>Moves an enemy crowd over the navigation mesh.</summary>
+    public NavMeshAgent? agent;
+
     public float moveSpeed;
 
     public float speedMult = 1f;

@@ -1,4 +1,5 @@
 using CrowdBattle.Engine.Core;
+using CrowdBattle.Engine.Rendering;
 
 namespace CrowdBattle.Game.Match;
 
@@ -7,6 +8,9 @@ public sealed partial class CameraController : Behaviour
 {
     /// <summary>The last created rig; never cleared.</summary>
     public static CameraController? instance;
+
+    /// <summary>The game camera: its position, projections, yaw and orthographic size.</summary>
+    public Camera? mainCamera;
 
     protected override void Awake()
     {

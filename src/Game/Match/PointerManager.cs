@@ -1,4 +1,5 @@
 using CrowdBattle.Engine.Core;
+using CrowdBattle.Engine.Rendering;
 
 namespace CrowdBattle.Game.Match;
 
@@ -15,6 +16,8 @@ public sealed partial class PointerManager : Behaviour
     public Dictionary<EnemyPointer, PointerIcon> _dictionary = [];
 
     public Transform? _playerTransform;
+
+    public Camera? _camera;
 
     protected override void Awake()
     {

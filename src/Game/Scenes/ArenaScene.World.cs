@@ -1,5 +1,6 @@
 using System.Numerics;
 using CrowdBattle.Engine.Core;
+using CrowdBattle.Engine.Navigation;
 using CrowdBattle.Engine.Rendering;
 using CrowdBattle.Game.Crowd;
 using CrowdBattle.Game.Match;
@@ -22,22 +23,44 @@ public static partial class ArenaScene
         BuildNavigation(arena);
     }
 
+    /// <summary>How far the camera stands back from the point it looks at, and how steeply it looks down.</summary>
+    private const float CameraDistance = 80f;
+    private const float CameraPitch = 52f;
+
     private static void BuildCamera(ArenaObjects arena)
     {
-        var rig = arena.World.CreateObject("Camera rig");
+        var world = arena.World;
+        var rig = world.CreateObject("Camera rig");
         arena.CameraRig = rig.AddComponent<CameraController>();
+        var pivot = world.CreateObject("Pivot", rig.Transform);
+        pivot.Transform.LocalRotation = Rotations.Euler(CameraPitch, 0f, 0f);
+        var cameraObject = world.CreateObject("Main camera", pivot.Transform);
+        cameraObject.Tag = GameTags.MainCamera;
+        cameraObject.Transform.LocalPosition = new Vector3(0f, 0f, -CameraDistance);
+        var camera = cameraObject.AddComponent<Camera>();
+        camera.Orthographic = true;
+        camera.OrthographicSize = ZoneRadii[0] * CameraProportion;
+        camera.NearClipPlane = 1f;
+        camera.FarClipPlane = 400f;
+        camera.BackgroundColor = new Color(0.55f, 0.75f, 0.9f);
+        arena.CameraRig.mainCamera = camera;
     }
 
     /// <summary>Until the rig follows its target by itself, it rides on the follow point.</summary>
     private static void FollowWithCamera(ArenaObjects arena, Transform target) =>
         arena.CameraRig.Transform.SetParent(target, false);
 
-    private static void BuildNavigation(ArenaObjects arena) => _ = arena;
+    private static void BuildNavigation(ArenaObjects arena) =>
+        NavigationWorld.For(arena.World).Bake(new NavMeshRegion(NavMeshRegion.Rectangle(Vector2.Zero, new Vector2(HalfSize, HalfSize))));
 
     private static void AddAgent(ArenaObjects arena, GameCrowd crowd)
     {
         _ = arena;
-        _ = crowd;
+        var agent = crowd.SceneObject.AddComponent<NavMeshAgent>();
+        agent.Acceleration = 30f;
+        agent.AngularSpeed = 360f;
+        agent.Radius = 1f;
+        crowd.agent = agent;
     }
 
     private static void AddUnitAnimation(ArenaObjects arena, CrowdUnit unit, SceneObject figure)

@@ -17,6 +17,9 @@ public static partial class ArenaScene
     /// <summary>Half the side of the square arena around the world origin.</summary>
     public const float HalfSize = 214f;
 
+    /// <summary>Camera size per unit of the player crowd's zone radius.</summary>
+    public const float CameraProportion = 3.2f;
+
     /// <summary>Designer switch: the match runs from the first frame, without the start screen.</summary>
     public static bool StartMatchAtLoad;
 
@@ -44,7 +47,7 @@ public static partial class ArenaScene
     /// <summary>Enemy crowds placed in the scene at load, with their weights, until the spawner brings them.</summary>
     public static readonly (Vector3 Position, float Weight)[] PlacedEnemies =
     [
-        (new Vector3(26f, 0f, 22f), 6f), (new Vector3(-28f, 0f, 18f), 14f), (new Vector3(6f, 0f, -30f), 3f),
+        (new Vector3(18f, 0f, 12f), 6f), (new Vector3(-20f, 0f, 10f), 14f), (new Vector3(6f, 0f, -16f), 3f),
     ];
 
     public static void Build(World world)
@@ -94,7 +97,7 @@ public static partial class ArenaScene
         ]);
         controller.oneUnitDeathTime = 0.12f;
         controller.maxFightTime = 3f;
-        controller.cameraProportion = 2.2f;
+        controller.cameraProportion = CameraProportion;
         controller.vectorInverter = arena.World.CreateObject("Vector inverter").Transform;
         arena.Controller = controller;
     }

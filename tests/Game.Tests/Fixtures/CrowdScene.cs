@@ -1,6 +1,9 @@
 using System.Numerics;
 using CrowdBattle.Engine.Core;
+using CrowdBattle.Engine.Navigation;
 using CrowdBattle.Engine.Physics;
+using CrowdBattle.Engine.Rendering;
+using CrowdBattle.Engine.UI;
 using CrowdBattle.Game.Crowd;
 using CrowdBattle.Game.Match;
 using CrowdUnit = CrowdBattle.Game.Crowd.Unit;
@@ -18,7 +21,11 @@ public sealed class CrowdScene
 
     public CrowdScene(int seed = 7, int poolAmount = 3, float[]? tierWeights = null)
     {
+        // Statics of an earlier test's scene would still count as live here.
         PointerManager.Instance = null;
+        GameCrowd.player = null;
+        Joystick.instance = null;
+        CameraController.instance = null;
         World = new World(seed) { Resources = new Engine.Services.TextResources(Path.Combine(AppContext.BaseDirectory, "NoResources")) };
         GameLayers.Define();
         tierWeights ??= [1f, 2f, 5f];
@@ -53,7 +60,10 @@ public sealed class CrowdScene
 
     public UnitPool Pool(int tier) => Controller.unitPools[tier - 1];
 
-    /// <summary>A crowd object with a units parent, made in a build so that its set-up runs on the next step.</summary>
+    /// <summary>
+    /// A crowd object with a units parent, made in a build so that its set-up runs on the next step. Player and
+    /// enemy crowds get a zone, a trigger, a counter and an agent.
+    /// </summary>
     public GameCrowd AddCrowd(CrowdType type, Vector3 position, string name = "crowd")
     {
         using (World.Build())
@@ -63,6 +73,28 @@ public sealed class CrowdScene
             var crowd = obj.AddComponent<GameCrowd>();
             crowd.crowdType = type;
             crowd.unitsParent = World.CreateObject("units", obj.Transform).Transform;
+            if (type == CrowdType.Neutral)
+            {
+                return crowd;
+            }
+
+            crowd.attackRadius = 1f;
+            crowd.visionRadiusMultiplyer = 3f;
+            var zone = World.CreateObject("zone", obj.Transform);
+            zone.Transform.LocalScale = new Vector3(1f, 1f, 1f);
+            var ring = zone.AddComponent<MeshRenderer>();
+            ring.Mesh = MeshKind.Ring;
+            ring.SharedMaterial = new Material(Shader.Find(Shader.Standard)!) { Color = new Color(0f, 0f, 0f, 0f) };
+            crowd.attackZone = zone.Transform;
+            var trigger = World.CreateObject("trigger", obj.Transform);
+            trigger.Layer = GameLayers.Crowd;
+            crowd.attackTrigger = trigger.AddComponent<SphereCollider>();
+            var counter = World.CreateObject("counter", obj.Transform);
+            crowd.unitCounter = counter.AddComponent<UnitsCounter>();
+            crowd.unitCounter.weightTxt = World.CreateObject("weight", counter.Transform).AddComponent<TextLabel>();
+            crowd.unitCounter.back = counter.AddComponent<Image>();
+            crowd.agent = obj.AddComponent<NavMeshAgent>();
+            crowd.agent.Acceleration = 1000f;
             if (type == CrowdType.Enemy)
             {
                 World.CreateObject("marker", obj.Transform).AddComponent<EnemyPointer>();
@@ -71,6 +103,37 @@ public sealed class CrowdScene
             return crowd;
         }
     }
+
+    /// <summary>The camera rig with an orthographic camera looking straight down from above the origin.</summary>
+    public Camera AddCamera(Vector3 position)
+    {
+        using (World.Build())
+        {
+            var rig = World.CreateObject("rig").AddComponent<CameraController>();
+            var obj = World.CreateObject("camera", rig.Transform);
+            obj.Tag = GameTags.MainCamera;
+            obj.Transform.Position = position;
+            obj.Transform.Rotation = Rotations.Euler(90f, 0f, 0f);
+            var camera = obj.AddComponent<Camera>();
+            camera.Orthographic = true;
+            camera.OrthographicSize = 20f;
+            rig.mainCamera = camera;
+            return camera;
+        }
+    }
+
+    /// <summary>A joystick whose move vector a test sets directly.</summary>
+    public Joystick AddJoystick()
+    {
+        using (World.Build())
+        {
+            return World.CreateObject("joystick").AddComponent<Joystick>();
+        }
+    }
+
+    /// <summary>A walkable square of half-size <paramref name="half"/> around the origin.</summary>
+    public void BakeGround(float half = 300f) =>
+        NavigationWorld.For(World).Bake(new NavMeshRegion(NavMeshRegion.Rectangle(Vector2.Zero, new Vector2(half, half))));
 
     /// <summary>Adds an identity picker; <paramref name="names"/> becomes the names resource (null: no resource).</summary>
     public RandomNameAndCountryPicker AddPicker(string? names, params Color[] colors)

@@ -21,6 +21,7 @@ public sealed class Host : IDisposable
         World = new World(seed);
         // Never the user's own settings file.
         World.Settings = new Settings(SettingsPath, World.Log);
+        Pointer = new PointerInjector(this);
     }
 
     public World World { get; }
@@ -38,9 +39,8 @@ public sealed class Host : IDisposable
     /// <summary>Called before every frame this host steps, with the frame about to run (its number, counting from 1).</summary>
     public event Action<int>? BeforeFrame;
 
-    // Pointer input: the input layer's injector belongs here (a property such as `Pointer` that presses, drags and
-    // releases at screen positions and feeds the engine's input service from BeforeFrame), so tests say
-    // "press at (x, y); step one frame" and the game sees it in that frame.
+    /// <summary>Pointer input: press, move and release at screen positions; the next frame stepped sees it.</summary>
+    public PointerInjector Pointer { get; }
 
     /// <summary>Runs <paramref name="builder"/> inside a build: the creation and enable calls of what it makes run at its end.</summary>
     public void Build(Action<World> builder)

@@ -1,5 +1,6 @@
 using System.Numerics;
 using CrowdBattle.Engine.Core;
+using CrowdBattle.Engine.Rendering;
 using CrowdBattle.Engine.UI;
 
 namespace CrowdBattle.Engine.Tweening;
@@ -67,6 +68,9 @@ public sealed class TweenEngine : WorldSystem
 
     /// <summary>Fades the alpha of an image's (or label's) colour to <paramref name="to"/>.</summary>
     public Tween Fade(Graphic target, float to, float duration) => Add(new GraphicFadeTween(target, to), duration);
+
+    /// <summary>Tweens a camera's orthographic size to <paramref name="to"/>.</summary>
+    public Tween OrthographicSize(Camera target, float to, float duration) => Add(new OrthographicSizeTween(target, to), duration);
 
     /// <summary>Tweens any float through a getter (read once, at the start) and a setter.</summary>
     public Tween To(Func<float> getter, Action<float> setter, float to, float duration) =>

@@ -1,5 +1,6 @@
 using System.Numerics;
 using CrowdBattle.Engine.Core;
+using CrowdBattle.Engine.Rendering;
 using CrowdBattle.Engine.UI;
 
 namespace CrowdBattle.Engine.Tweening;
@@ -18,4 +19,8 @@ public static class TweenExtensions
     /// <summary>Fades the colour alpha of an image or label to <paramref name="to"/> in <paramref name="duration"/> seconds.</summary>
     public static Tween TweenFade(this Graphic graphic, float to, float duration) =>
         TweenEngine.Of(graphic.World).Fade(graphic, to, duration);
+
+    /// <summary>Tweens the camera's orthographic size to <paramref name="to"/> in <paramref name="duration"/> seconds.</summary>
+    public static Tween TweenOrthographicSize(this Camera camera, float to, float duration) =>
+        TweenEngine.Of(camera.World).OrthographicSize(camera, to, duration);
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using CrowdBattle.Engine.Core;
+using CrowdBattle.Engine.Rendering;
 using CrowdBattle.Engine.Tweening;
 using CrowdBattle.Engine.UI;
 
@@ -172,6 +173,22 @@ public class TweenTests
         Steps(4);
         Assert.Equal(0.5f, group.Alpha, 4);
         Assert.Equal(1f, image.Color.A);
+    }
+
+    [Fact]
+    public void A_zoom_tweens_the_orthographic_size_from_where_it_is_when_it_starts()
+    {
+        var camera = _world.CreateObject("camera").AddComponent<Camera>();
+        camera.Orthographic = true;
+        camera.OrthographicSize = 13f;
+        var done = false;
+        camera.TweenOrthographicSize(camera.OrthographicSize / 2.6f, 2f).OnComplete(() => done = true);
+
+        Steps(10);
+        Assert.Equal((13f + 5f) / 2f, camera.OrthographicSize, 4);
+        Steps(10);
+        Assert.True(done);
+        Assert.Equal(5f, camera.OrthographicSize, 5);
     }
 
     [Theory]

@@ -1,6 +1,5 @@
 using System.Numerics;
 using CrowdBattle.Engine.Core;
-using CrowdBattle.Engine.Tests.Fixtures;
 using CrowdBattle.Engine.UI;
 
 namespace CrowdBattle.Engine.Tests.UI;
@@ -10,7 +9,7 @@ public class ControlTests
     [Fact]
     public void Slider_changes_by_code_call_the_listeners_with_the_clamped_value()
     {
-        var ui = new UIFixture();
+        using var ui = new UIFixture();
         var slider = ui.World.CreateObject("s", ui.Canvas.Transform).AddComponent<Slider>();
         slider.MinValue = 1f;
         slider.MaxValue = 5f;
@@ -33,7 +32,7 @@ public class ControlTests
     [Fact]
     public void A_failing_listener_is_logged_and_the_others_still_hear_the_change()
     {
-        var ui = new UIFixture();
+        using var ui = new UIFixture();
         var slider = ui.World.CreateObject("s", ui.Canvas.Transform).AddComponent<Slider>();
         var heard = new List<float>();
         slider.OnValueChanged.Add(_ => throw new InvalidOperationException("boom"));
@@ -48,7 +47,7 @@ public class ControlTests
     [Fact]
     public void Dragging_along_a_slider_sets_its_value_and_calls_the_listeners()
     {
-        var ui = new UIFixture();
+        using var ui = new UIFixture();
         var obj = ui.World.CreateObject("s", ui.Canvas.Transform);
         obj.Transform.Position = new Vector3(200, 100, 0);
         var slider = obj.AddComponent<Slider>();
@@ -57,7 +56,7 @@ public class ControlTests
         var heard = new List<float>();
         slider.OnValueChanged.Add(heard.Add);
 
-        ui.World.PlayDrag(new Vector2(150, 100), new Vector2(400, 100), steps: 2);
+        ui.Pointer.PlayDrag(new Vector2(150, 100), new Vector2(400, 100), steps: 2);
 
         Assert.Equal([2.5f, 8.75f, 10f], heard);
     }
@@ -74,17 +73,17 @@ public class ControlTests
     [Fact]
     public void A_button_calls_its_method_by_name_with_its_argument()
     {
-        var ui = new UIFixture();
+        using var ui = new UIFixture();
         var receiver = ui.World.CreateObject("controller").AddComponent<Receiver>();
         var start = MakeButton(ui, "start", new Vector2(50, 50));
         start.Bind(receiver, "StartGame");
         var reload = MakeButton(ui, "reload", new Vector2(250, 50));
         reload.Bind(receiver, nameof(Receiver.ReloadDelay), 1.5f);
 
-        ui.World.PlayClick(new Vector2(50, 50));
-        ui.World.PlayClick(new Vector2(250, 50));
+        ui.Pointer.PlayClick(new Vector2(50, 50));
+        ui.Pointer.PlayClick(new Vector2(250, 50));
         reload.Interactable = false;
-        ui.World.PlayClick(new Vector2(250, 50));
+        ui.Pointer.PlayClick(new Vector2(250, 50));
 
         Assert.Equal(["controller: start", "controller: reload 1.5"], receiver.Calls);
     }
@@ -92,7 +91,7 @@ public class ControlTests
     [Fact]
     public void A_copy_of_a_template_button_calls_the_copy_of_its_target()
     {
-        var ui = new UIFixture();
+        using var ui = new UIFixture();
         var template = ui.World.CreateTemplate("row");
         var receiver = template.AddComponent<Receiver>();
         var buttonObj = ui.World.CreateTemplate("button", template);
@@ -112,13 +111,13 @@ public class ControlTests
     [InlineData(null)]
     public void A_button_without_a_method_logs_an_error(string? method)
     {
-        var ui = new UIFixture();
+        using var ui = new UIFixture();
         var receiver = ui.World.CreateObject("controller").AddComponent<Receiver>();
         var button = MakeButton(ui, "b", new Vector2(50, 50));
         button.Target = receiver;
         button.MethodName = method;
 
-        ui.World.PlayClick(new Vector2(50, 50));
+        ui.Pointer.PlayClick(new Vector2(50, 50));
 
         Assert.Equal(1, ui.World.Log.Count(LogLevel.Error));
     }
@@ -126,13 +125,13 @@ public class ControlTests
     [Fact]
     public void A_panel_that_is_not_interactable_blocks_its_buttons_clicks()
     {
-        var ui = new UIFixture();
+        using var ui = new UIFixture();
         var receiver = ui.World.CreateObject("controller").AddComponent<Receiver>();
         var button = MakeButton(ui, "b", new Vector2(50, 50));
         button.Bind(receiver, "StartGame");
         ui.Canvas.SceneObject.AddComponent<CanvasGroup>().Interactable = false;
 
-        ui.World.PlayClick(new Vector2(50, 50));
+        ui.Pointer.PlayClick(new Vector2(50, 50));
 
         Assert.Empty(receiver.Calls);
     }

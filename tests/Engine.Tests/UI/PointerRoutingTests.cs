@@ -1,6 +1,5 @@
 using System.Numerics;
 using CrowdBattle.Engine.Core;
-using CrowdBattle.Engine.Tests.Fixtures;
 using CrowdBattle.Engine.UI;
 
 namespace CrowdBattle.Engine.Tests.UI;
@@ -10,17 +9,17 @@ public class PointerRoutingTests
     [Fact]
     public void A_drag_reaches_the_element_under_the_pointer_not_the_one_behind_it()
     {
-        var ui = new UIFixture();
+        using var ui = new UIFixture();
         var back = ui.Element("back", new Vector2(200, 200), new Vector2(400, 400));
         var front = ui.Element("front", new Vector2(100, 100), new Vector2(100, 100));
 
-        ui.World.PlayDrag(new Vector2(100, 100), new Vector2(160, 100), steps: 3);
+        ui.Pointer.PlayDrag(new Vector2(100, 100), new Vector2(160, 100), steps: 3);
 
         Assert.Empty(back.Events);
         Assert.Equal(["down 100,100", "begin 120,100", "drag 120,100", "drag 140,100", "drag 160,100", "end 160,100"], front.Events);
 
         // Outside the front element the one behind catches the pointer.
-        ui.World.PlayDrag(new Vector2(300, 300), new Vector2(300, 360), steps: 1);
+        ui.Pointer.PlayDrag(new Vector2(300, 300), new Vector2(300, 360), steps: 1);
         Assert.Equal(["down 300,300", "begin 300,360", "drag 300,360", "end 300,360"], back.Events);
     }
 
@@ -30,7 +29,7 @@ public class PointerRoutingTests
     [MemberData(nameof(HiddenFronts))]
     public void A_front_element_that_cannot_catch_the_pointer_lets_it_through(string how)
     {
-        var ui = new UIFixture();
+        using var ui = new UIFixture();
         var back = ui.Element("back", new Vector2(200, 200), new Vector2(400, 400));
         var panel = ui.World.CreateObject("panel", ui.Canvas.Transform);
         var front = ui.Element("front", new Vector2(100, 100), new Vector2(100, 100), panel.Transform);
@@ -59,7 +58,7 @@ public class PointerRoutingTests
                 break;
         }
 
-        ui.World.PlayDrag(new Vector2(100, 100), new Vector2(100, 150), steps: 2);
+        ui.Pointer.PlayDrag(new Vector2(100, 100), new Vector2(100, 150), steps: 2);
 
         Assert.Empty(front.Events);
         Assert.Equal(["down 100,100", "begin 100,125", "drag 100,125", "drag 100,150", "end 100,150"], back.Events);
@@ -68,14 +67,14 @@ public class PointerRoutingTests
     [Fact]
     public void Canvases_with_a_higher_sort_order_are_on_top_whatever_their_creation_order()
     {
-        var ui = new UIFixture();
+        using var ui = new UIFixture();
         ui.Canvas.SortOrder = 5;
         var top = ui.Element("top", new Vector2(50, 50), new Vector2(100, 100));
         var other = ui.World.CreateObject("other").AddComponent<Canvas>();
         var below = ui.Element("below", new Vector2(50, 50), new Vector2(100, 100), other.Transform);
 
         Assert.Equal([below.Image, top.Image], ui.Events.BuildDrawList());
-        ui.World.PlayClick(new Vector2(50, 50));
+        ui.Pointer.PlayClick(new Vector2(50, 50));
         Assert.Equal(["down 50,50", "click 50,50"], top.Events);
         Assert.Empty(below.Events);
     }
@@ -83,11 +82,11 @@ public class PointerRoutingTests
     [Fact]
     public void End_of_drag_goes_to_the_element_that_got_the_down_wherever_the_pointer_is_released()
     {
-        var ui = new UIFixture();
+        using var ui = new UIFixture();
         var a = ui.Element("a", new Vector2(50, 50), new Vector2(100, 100));
         var b = ui.Element("b", new Vector2(250, 50), new Vector2(100, 100));
 
-        ui.World.PlayDrag(new Vector2(50, 50), new Vector2(250, 50), steps: 2);
+        ui.Pointer.PlayDrag(new Vector2(50, 50), new Vector2(250, 50), steps: 2);
 
         Assert.Equal(["down 50,50", "begin 150,50", "drag 150,50", "drag 250,50", "end 250,50"], a.Events);
         Assert.Empty(b.Events);
@@ -96,12 +95,12 @@ public class PointerRoutingTests
     [Fact]
     public void The_event_carries_press_position_and_frame_delta()
     {
-        var ui = new UIFixture();
+        using var ui = new UIFixture();
         var deltas = new List<(Vector2 Position, Vector2 Delta, Vector2 Press)>();
         var obj = ui.Element("e", new Vector2(50, 50), new Vector2(100, 100)).SceneObject;
         obj.AddComponent<DeltaProbe>().Seen = deltas;
 
-        ui.World.PlayDrag(new Vector2(40, 40), new Vector2(80, 70), steps: 2);
+        ui.Pointer.PlayDrag(new Vector2(40, 40), new Vector2(80, 70), steps: 2);
 
         Assert.Equal([(new Vector2(60, 55), new Vector2(20, 15), new Vector2(40, 40)), (new Vector2(80, 70), new Vector2(20, 15), new Vector2(40, 40))], deltas);
     }
@@ -109,13 +108,13 @@ public class PointerRoutingTests
     [Fact]
     public void Events_bubble_to_the_nearest_ancestor_that_handles_them()
     {
-        var ui = new UIFixture();
+        using var ui = new UIFixture();
         var stick = ui.Element("stick", new Vector2(300, 300), new Vector2(600, 600));
         var knob = ui.World.CreateObject("knob", stick.Transform);
         knob.Transform.Position = new Vector3(300, 300, 0);
         knob.AddComponent<Image>().Size = new Vector2(50, 50);
 
-        ui.World.PlayDrag(new Vector2(300, 300), new Vector2(300, 400), steps: 1);
+        ui.Pointer.PlayDrag(new Vector2(300, 300), new Vector2(300, 400), steps: 1);
 
         Assert.Equal(["down 300,300", "begin 300,400", "drag 300,400", "end 300,400"], stick.Events);
     }
@@ -126,10 +125,10 @@ public class PointerRoutingTests
     [InlineData(10f, false)] // a drag began
     public void A_click_needs_down_and_up_on_the_same_element_without_a_drag(float moveBy, bool clicks)
     {
-        var ui = new UIFixture();
+        using var ui = new UIFixture();
         var e = ui.Element("e", new Vector2(50, 50), new Vector2(100, 100));
 
-        ui.World.PlayDrag(new Vector2(40, 40), new Vector2(40 + moveBy, 40), steps: 1);
+        ui.Pointer.PlayDrag(new Vector2(40, 40), new Vector2(40 + moveBy, 40), steps: 1);
 
         Assert.Equal(clicks, e.Events.Contains($"click {40 + moveBy},40"));
         Assert.Equal(!clicks, e.Events.Contains($"end {40 + moveBy},40"));
@@ -138,26 +137,26 @@ public class PointerRoutingTests
     [Fact]
     public void Up_over_another_element_is_no_click_and_a_tap_inside_one_frame_is()
     {
-        var ui = new UIFixture();
+        using var ui = new UIFixture();
         var a = ui.Element("a", new Vector2(50, 50), new Vector2(100, 100));
         var b = ui.Element("b", new Vector2(155, 50), new Vector2(100, 100));
 
         // 7 px: no drag, but the release lands on the neighbour.
-        ui.World.PlayDrag(new Vector2(99, 50), new Vector2(106, 50), steps: 1);
+        ui.Pointer.PlayDrag(new Vector2(99, 50), new Vector2(106, 50), steps: 1);
         Assert.Equal(["down 99,50"], a.Events);
         Assert.Empty(b.Events);
 
         a.Events.Clear();
         ui.World.Input.SetPointer(new Vector2(60, 60), true);
         ui.World.Input.SetPointer(new Vector2(60, 60), false);
-        ui.World.Step(1f / 60f);
+        ui.Host.Step();
         Assert.Equal(["down 60,60", "click 60,60"], a.Events);
     }
 
     [Fact]
     public void Turned_and_scaled_elements_are_hit_where_they_are_drawn()
     {
-        var ui = new UIFixture();
+        using var ui = new UIFixture();
         var e = ui.Element("e", new Vector2(100, 100), new Vector2(100, 20));
         e.Transform.Rotation = Rotations.Euler(new Vector3(0, 0, 90));
         e.Transform.LocalScale = new Vector3(2, 2, 1);
@@ -173,7 +172,7 @@ public class PointerRoutingTests
     [Fact]
     public void Group_alphas_multiply_down_the_hierarchy()
     {
-        var ui = new UIFixture();
+        using var ui = new UIFixture();
         var outer = ui.World.CreateObject("outer", ui.Canvas.Transform);
         outer.AddComponent<CanvasGroup>().Alpha = 0.5f;
         var inner = ui.World.CreateObject("inner", outer.Transform);
@@ -187,7 +186,7 @@ public class PointerRoutingTests
     [Fact]
     public void Routing_a_drag_and_building_the_draw_list_allocate_nothing_per_frame()
     {
-        var ui = new UIFixture();
+        using var ui = new UIFixture();
         for (var i = 0; i < 30; i++)
         {
             ui.Element($"e{i}", new Vector2(10 * i, 10), new Vector2(20, 20)).SceneObject.AddComponent<CanvasGroup>();
@@ -197,14 +196,16 @@ public class PointerRoutingTests
         target.Transform.Position = new Vector3(500, 500, 0);
         target.AddComponent<Image>().Size = new Vector2(200, 200);
         var probe = target.AddComponent<DeltaProbe>();
-        ui.World.PressAt(new Vector2(500, 500));
-        ui.World.MoveTo(new Vector2(520, 500));
+        ui.Pointer.Press(new Vector2(500, 500));
+        ui.Host.Step();
+        ui.Pointer.MoveTo(new Vector2(520, 500));
+        ui.Host.Step();
 
         var before = GC.GetAllocatedBytesForCurrentThread();
         for (var i = 0; i < 50; i++)
         {
-            ui.World.Input.SetPointer(new Vector2(520, 500 + (i % 2)), true);
-            ui.World.Step(1f / 60f);
+            ui.Pointer.MoveTo(new Vector2(520, 500 + (i % 2)));
+            ui.Host.Step();
             _ = ui.Events.BuildDrawList();
         }
 

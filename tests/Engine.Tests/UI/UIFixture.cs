@@ -1,18 +1,23 @@
 using System.Numerics;
 using CrowdBattle.Engine.Core;
 using CrowdBattle.Engine.UI;
+using CrowdBattle.Testing;
 
 namespace CrowdBattle.Engine.Tests.UI;
 
-/// <summary>A world with one canvas, and helpers to place elements on it.</summary>
-internal sealed class UIFixture
+/// <summary>A host with one canvas, and helpers to place elements on it.</summary>
+internal sealed class UIFixture : IDisposable
 {
     public UIFixture()
     {
         Canvas = World.CreateObject("Canvas").AddComponent<Canvas>();
     }
 
-    public World World { get; } = new();
+    public Host Host { get; } = new();
+
+    public World World => Host.World;
+
+    public PointerInjector Pointer => Host.Pointer;
 
     public Canvas Canvas { get; }
 
@@ -27,6 +32,8 @@ internal sealed class UIFixture
         image.Size = size;
         return obj.AddComponent<PointerRecorder>();
     }
+
+    public void Dispose() => Host.Dispose();
 }
 
 /// <summary>Writes every pointer event it gets as "kind x,y".</summary>

@@ -14,7 +14,8 @@ public sealed class TweenEngine : WorldSystem
     private readonly World _world;
     private readonly List<Tween> _tweens;
     private bool _dirty;
-    private bool _stepping;
+    // Above 0 while the list is being walked (the step, kill all): the dead are dropped only when it is not.
+    private int _walking;
     private bool _warnedCapacity;
 
     public TweenEngine(World world)
@@ -78,19 +79,23 @@ public sealed class TweenEngine : WorldSystem
 
     // ----- controlling all ---------------------------------------------------------------------
 
-    /// <summary>Kills every tween; with <paramref name="complete"/> each first jumps to its end and runs its callbacks. Returns how many.</summary>
+    /// <summary>Kills every tween; with <paramref name="complete"/> each first jumps to its end and runs its callbacks. Returns how many were running.</summary>
     public int KillAll(bool complete = false)
     {
-        var n = 0;
-        var count = _tweens.Count;
-        for (var i = 0; i < count && i < _tweens.Count; i++)
+        var n = ActiveCount;
+        _walking++;
+        try
         {
-            var t = _tweens[i];
-            if (t.IsActive)
+            // Completion callbacks may make new tweens (they keep running) or kill the rest themselves.
+            var count = _tweens.Count;
+            for (var i = 0; i < count; i++)
             {
-                t.Kill(complete);
-                n++;
+                _tweens[i].Kill(complete);
             }
+        }
+        finally
+        {
+            _walking--;
         }
 
         Compact();
@@ -133,7 +138,7 @@ public sealed class TweenEngine : WorldSystem
     protected internal override void TimedStep()
     {
         var dt = _world.Time.DeltaTime;
-        _stepping = true;
+        _walking++;
         try
         {
             // Tweens made during the step (by completion callbacks) start in the next frame.
@@ -159,7 +164,7 @@ public sealed class TweenEngine : WorldSystem
         }
         finally
         {
-            _stepping = false;
+            _walking--;
         }
 
         Compact();
@@ -215,7 +220,7 @@ public sealed class TweenEngine : WorldSystem
 
     private void Compact()
     {
-        if (!_dirty || _stepping)
+        if (!_dirty || _walking > 0)
         {
             return;
         }

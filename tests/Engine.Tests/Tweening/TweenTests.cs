@@ -137,6 +137,27 @@ public class TweenTests
     }
 
     [Fact]
+    public void A_completion_callback_that_kills_all_during_kill_all_stops_the_rest_without_completing()
+    {
+        var order = new List<string>();
+        var value = 0f;
+        Tweens.To(() => 0f, _ => { }, 1f, 1f).OnComplete(() =>
+        {
+            order.Add("first");
+            Tweens.KillAll();
+        });
+        Tweens.To(() => value, v => value = v, 1f, 1f).OnComplete(() => order.Add("second"));
+        Steps(2);
+
+        Assert.Equal(2, Tweens.KillAll(complete: true));
+        Steps(5);
+
+        Assert.Equal(["first"], order);
+        Assert.Equal(0.2f, value, 4);
+        Assert.Equal(0, Tweens.ActiveCount);
+    }
+
+    [Fact]
     public void Paused_tweens_do_not_advance_and_play_resumes_them_from_where_they_were()
     {
         var t = NewTransform();

@@ -1,4 +1,5 @@
 using System.Numerics;
+using CrowdBattle.Engine.Animation;
 using CrowdBattle.Engine.Core;
 using CrowdBattle.Engine.Rendering;
 using CrowdBattle.Engine.Services;
@@ -19,7 +20,7 @@ public sealed partial class GameController
 
     public float money;
     public Text? moneybar;
-    public Behaviour? timerAnimator;
+    public Animator? timerAnimator;
     public CanvasGroup? winScreen;
     public Text? winReward;
     public Text? winMoneyBar;
@@ -289,16 +290,30 @@ public sealed partial class GameController
         FadePanel(screen, 1f, 1f);
     }
 
+    /// <summary>The game camera: the rig's camera, or the scene's main camera while the rig has none.</summary>
+    public static Camera? MainCamera(World world) => Camera.Main(world);
+
     private void ZoomIn(float duration, Action onComplete)
     {
-        // TODO camera
-        _ = duration;
-        onComplete();
+        var camera = MainCamera(World);
+        if (!camera.Exists())
+        {
+            onComplete();
+            return;
+        }
+
+        var size = camera.OrthographicSize;
+        TweenEngine.Of(World)
+            .To(() => camera.OrthographicSize, v => camera.OrthographicSize = v, size / ZoomFactor, duration)
+            .OnComplete(onComplete);
     }
 
     private static void ShowAttackZone(Crowd? player)
     {
-        _ = player;
+        if (player.Exists() && player.attackZone.Exists())
+        {
+            player.attackZone.SceneObject.SetActive(true);
+        }
     }
 
     private void FadePanel(CanvasGroup? panel, float alpha, float duration)
@@ -353,8 +368,11 @@ public sealed partial class GameController
 
     private void TurnVectorInverter()
     {
-        // TODO camera
-        _ = vectorInverter;
+        var camera = MainCamera(World);
+        if (vectorInverter.Exists() && camera.Exists())
+        {
+            vectorInverter.Rotation = Rotations.Euler(new Vector3(0f, camera.Transform.EulerAngles.Y, 0f));
+        }
     }
 
     private void WriteTimer()

@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using CrowdBattle.Engine.Core;
+using CrowdBattle.Engine.Navigation;
 using CrowdBattle.Engine.Routines;
 
 namespace CrowdBattle.Game.Match;
@@ -281,16 +282,25 @@ public sealed class Level : Behaviour
 
     private bool SampleNavMesh(Vector3 point, float maxDistance, out Vector3 sampled)
     {
-        // TODO navigation
-        _ = maxDistance;
-        sampled = point;
-        return true;
+        if (NavigationWorld.For(World).SamplePosition(point, out var hit, maxDistance, NavMesh.AllAreas))
+        {
+            sampled = hit.Position;
+            return true;
+        }
+
+        sampled = default;
+        return false;
     }
 
-    private static bool InsideView(Vector3 point)
+    private bool InsideView(Vector3 point)
     {
-        // TODO camera
-        _ = point;
-        return false;
+        var camera = GameController.MainCamera(World);
+        if (!camera.Exists())
+        {
+            return false;
+        }
+
+        var v = camera.WorldToViewportPoint(point);
+        return v.X > 0f && v.X < 1f && v.Y > 0f && v.Y < 1f;
     }
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using CrowdBattle.Engine.Core;
+using CrowdBattle.Engine.Navigation;
 using CrowdBattle.Engine.Physics;
 using CrowdBattle.Engine.Rendering;
 using CrowdBattle.Engine.Services;
@@ -39,7 +40,11 @@ public sealed class MatchScene
 
         Analytics = World.AddSystem(new Analytics(World, Path.Combine(Folder, "analytics.jsonl")));
         Social = World.AddSystem(new SocialNetwork(World) { FailInitialization = false });
+        // Statics of scenes of earlier tests (other worlds) must not serve this one.
         PointerManager.Instance = null;
+        RandomNameAndCountryPicker.Instance = null;
+        Joystick.instance = null;
+        GameCrowd.player = null;
         GameLayers.Define();
         _configure = configure;
         World.Scenes.Register(SceneName, _ => Build());
@@ -138,8 +143,35 @@ public sealed class MatchScene
         }
     }
 
+    /// <summary>Half the side of the square navigation mesh around the origin.</summary>
+    public const float ArenaHalfSize = 200f;
+
+    public Camera Camera { get; private set; } = null!;
+
+    /// <summary>A spawn point at <paramref name="position"/>; call from a configure step.</summary>
+    public SpawnPoint AddSpawnPoint(Vector3 position, float radius, int amount = 0, int buffs = 0, int debuffs = 0)
+    {
+        var point = World.CreateObject("spawn point " + Level.spawnPoints.Count).AddComponent<SpawnPoint>();
+        point.Transform.Position = position;
+        point.radius = radius;
+        point.amount = amount;
+        point.amountBuffs = buffs;
+        point.amountDebuffs = debuffs;
+        Level.spawnPoints.Add(point);
+        return point;
+    }
+
     private void Build()
     {
+        NavigationWorld.For(World).Bake(new NavMeshRegion(NavMeshRegion.Rectangle(Vector2.Zero, new Vector2(ArenaHalfSize))));
+        var cameraObject = World.CreateObject("camera");
+        cameraObject.Tag = Camera.MainCameraTag;
+        cameraObject.Transform.Position = new Vector3(0f, 50f, 0f);
+        cameraObject.Transform.Rotation = Rotations.Euler(new Vector3(90f, 0f, 0f));
+        Camera = cameraObject.AddComponent<Camera>();
+        Camera.Orthographic = true;
+        Camera.OrthographicSize = 10f;
+
         var controllerObject = World.CreateObject("GameController");
         Controller = controllerObject.AddComponent<GameController>();
         Controller.units.Add(MakeTemplate("neutral", 1f, 0, 0.5f));
@@ -207,6 +239,9 @@ public sealed class MatchScene
         Level.minEnemiesForSpawn = 1;
         Level.maxEnemiesForSpawn = 1;
         Level.enemyCrowd = EnemyTemplate();
+        Level.neutralCrowd = NeutralTemplate();
+        Level.buffSpeed = PadTemplate("speed-up pad");
+        Level.debuffSpeed = PadTemplate("slow-down pad");
         Controller.level = Level;
 
         var playerObject = World.CreateObject("player");
@@ -229,6 +264,23 @@ public sealed class MatchScene
         crowd.unitsParent = World.CreateTemplate("units", obj).Transform;
         World.CreateTemplate("marker", obj).AddComponent<EnemyPointer>();
         return crowd;
+    }
+
+    private GameCrowd NeutralTemplate()
+    {
+        var obj = World.CreateTemplate("neutralTemplate");
+        var crowd = obj.AddComponent<GameCrowd>();
+        crowd.crowdType = CrowdType.Neutral;
+        crowd.unitsParent = World.CreateTemplate("units", obj).Transform;
+        return crowd;
+    }
+
+    private SceneObject PadTemplate(string name)
+    {
+        var obj = World.CreateTemplate(name);
+        obj.Layer = GameLayers.Buffs;
+        obj.AddComponent<SphereCollider>().IsTrigger = true;
+        return obj;
     }
 
     private CanvasGroup Panel(string name, Transform parent, bool active)

@@ -98,7 +98,9 @@ public class MatchFlowTests
     public void A_timed_end_in_the_first_three_places_wins_with_its_picture_and_reward(int heavier, string reward, int medal)
     {
         var scene = TimedMatch(heavier, storedMoney: 0f);
-        scene.StepUntil(() => scene.Controller.winScreen!.SceneObject.ActiveSelf);
+        scene.StepUntil(() => scene.Controller.oneTime);
+        var zoom = scene.StepUntil(() => scene.Controller.winScreen!.SceneObject.ActiveSelf);
+        Assert.InRange(Seconds(zoom), 2f - (2 * Frame), 2f + (2 * Frame));
 
         Assert.True(scene.Controller.win);
         Assert.False(scene.Controller.lose);
@@ -148,9 +150,12 @@ public class MatchFlowTests
         var scene = TimedMatch(0, storedMoney: 40f, matchTime: 5f);
         scene.StepUntil(() => scene.Controller.gameStarted);
         scene.Step(10);
+        var size = scene.Camera.OrthographicSize;
         scene.Controller.Lose(false);
 
-        scene.StepUntil(() => scene.Controller.loseScreen!.SceneObject.ActiveSelf);
+        var zoom = scene.StepUntil(() => scene.Controller.loseScreen!.SceneObject.ActiveSelf);
+        Assert.InRange(Seconds(zoom), 1.6f - Frame, 1.6f + (2 * Frame));
+        Assert.Equal(size / 2.6f, scene.Camera.OrthographicSize, 4);
         Assert.Equal("0", scene.Controller.loseReward!.Value);
         Assert.Equal(40f, scene.World.Settings.GetFloat(GameController.MoneyKey));
         Assert.True(scene.Controller.gameStarted);

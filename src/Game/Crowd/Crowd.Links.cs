@@ -179,7 +179,19 @@ public partial class Crowd
 
     private bool SecondaryButtonDown() => World.Input.GetMouseButtonDown(1);
 
-    private void DrawGuideLine(GameController controller) => _ = controller;
+    private void DrawGuideLine(GameController controller)
+    {
+        if (line is null)
+        {
+            return;
+        }
+
+        var right = controller.vectorInverter is { } frame ? frame.TransformVector(Rotations.Right) : Rotations.Right;
+        var start = Transform.Position + (right * attackRadius);
+        line.PositionCount = 2;
+        line.SetPosition(0, start);
+        line.SetPosition(1, start + (right * moveSpeed));
+    }
 
     private static bool CameraPosition(out Vector3 position)
     {
@@ -195,21 +207,11 @@ public partial class Crowd
         return camera.Exists();
     }
 
-    private static void SetBlend(Unit unit, float value, float damping, float dt)
-    {
-        _ = unit;
-        _ = value;
-        _ = damping;
-        _ = dt;
-    }
+    private static void SetBlend(Unit unit, float value, float damping, float dt) => unit.animator?.SetFloat("Blend", value, damping, dt);
 
-    private static void SetShooting(Unit unit, bool value)
-    {
-        _ = unit;
-        _ = value;
-    }
+    private static void SetShooting(Unit unit, bool value) => unit.animator?.SetBool("shooting", value);
 
-    private static bool InWinState(Unit unit) => unit is null;
+    private static bool InWinState(Unit unit) => unit.animator is { } animator && animator.IsInState(0, "win");
 
-    private static void SetWinTrigger(Unit unit) => _ = unit;
+    private static void SetWinTrigger(Unit unit) => unit.animator?.SetTrigger("win");
 }

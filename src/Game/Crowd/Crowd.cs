@@ -1,3 +1,4 @@
+using CrowdBattle.Engine.Animation;
 using CrowdBattle.Engine.Core;
 using CrowdBattle.Engine.Navigation;
 using CrowdBattle.Engine.Physics;
@@ -114,6 +115,9 @@ public partial class Crowd : Behaviour
 
     /// <summary>Shows the slider's value.</summary>
     public Text? radiusTxt;
+
+    /// <summary>A two-point guide from the zone's edge along the camera's right-hand direction, as long as the speed.</summary>
+    public LineRenderer? line;
 
     protected override void Awake()
     {

@@ -26,7 +26,7 @@ public sealed partial class Unit
         }
     }
 
-    internal void SetAnimatorTrigger(string name) => _ = name;
+    internal void SetAnimatorTrigger(string name) => animator?.SetTrigger(name);
 
-    internal void ResetAnimatorTrigger(string name) => _ = name;
+    internal void ResetAnimatorTrigger(string name) => animator?.ResetTrigger(name);
 }

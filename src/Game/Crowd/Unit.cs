@@ -1,3 +1,4 @@
+using CrowdBattle.Engine.Animation;
 using CrowdBattle.Engine.Core;
 using CrowdBattle.Engine.Physics;
 using CrowdBattle.Engine.Rendering;
@@ -13,6 +14,10 @@ public sealed partial class Unit : Behaviour
     /// <summary>Footprint radius, used by the crowd's ring layout.</summary>
     public float radius;
 
+    /// <summary>The unit's state machine: "Random", "Blend", "shooting", "win" and the three death triggers.</summary>
+    public Animator? animator;
+
+    /// <summary>The point shooters aim at; the crowd's counter height comes from it.</summary>
     public Transform? pointForFire;
 
     /// <summary>Body collider; the unit's object lies on the "units" layer.</summary>
@@ -43,6 +48,12 @@ public sealed partial class Unit : Behaviour
     public SceneObject? lightningTrail;
 
     public SceneObject? debuffTrail;
+
+    protected override void Start()
+    {
+        // Before the first active frame, once per unit object: a reused unit keeps its value.
+        animator?.SetFloat("Random", World.Random.Range(0f, 0.5f));
+    }
 
     protected override void Update()
     {

@@ -1,4 +1,5 @@
 using System.Numerics;
+using CrowdBattle.Engine.Animation;
 using CrowdBattle.Engine.Core;
 using CrowdBattle.Engine.Rendering;
 using CrowdBattle.Engine.UI;
@@ -127,6 +128,13 @@ public static partial class ArenaScene
 
         AidButton(world, aids, "+10", new Vector3(0f, -100f, 0f), player, nameof(GameCrowd.AddUnitsButton), 10);
         AidButton(world, aids, "Rebuild", new Vector3(70f, -100f, 0f), player, nameof(GameCrowd.AddUNits), null);
+
+        var guide = world.CreateObject("Guide line", player.Transform).AddComponent<LineRenderer>();
+        guide.PositionCount = 2;
+        guide.Width = 0.2f;
+        guide.Color = new Color(1f, 0.95f, 0.4f, 0.8f);
+        guide.SharedMaterial = MakeMaterial("Guide line", Color.White, Shader.Transparent);
+        player.line = guide;
 
         var label = world.CreateObject("Player name", arena.Canvas.Transform);
         label.Transform.Position = new Vector3(20f, world.Screen.Height - 20f, 0f);

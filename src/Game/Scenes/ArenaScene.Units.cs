@@ -1,4 +1,5 @@
 using System.Numerics;
+using CrowdBattle.Engine.Animation;
 using CrowdBattle.Engine.Core;
 using CrowdBattle.Engine.Physics;
 using CrowdBattle.Engine.Rendering;
@@ -46,22 +47,51 @@ public static partial class ArenaScene
         unit.collider = collider;
 
         var figure = world.CreateTemplate("Figure", root);
-        var legs = Part(world, figure, "Legs", MeshKind.Box, new Vector3(0f, 0.35f, 0f), new Vector3(0.42f, 0.7f, 0.26f), body);
-        var torso = Part(world, figure, "Body", MeshKind.Capsule, new Vector3(0f, 1.05f, 0f), new Vector3(0.56f, 0.42f, 0.38f), body);
-        var head = Part(world, figure, "Head", MeshKind.Sphere, new Vector3(0f, 1.62f, 0f), new Vector3(0.4f, 0.4f, 0.4f), body);
-        Part(world, figure, "Gun", MeshKind.Box, new Vector3(0.3f, 1.02f, 0.32f), new Vector3(0.1f, 0.12f, 0.62f), GunMaterial);
-        unit.meshes.AddRange([legs, torso, head]);
+        var pose = root.AddComponent<FigurePose>();
+        pose.Model = figure.Transform;
+        // Each part hangs from its joint, so the pose turns it about the joint.
+        pose.LeftLeg = Joint(world, figure, "Left leg", new Vector3(-0.12f, 0.7f, 0f));
+        pose.RightLeg = Joint(world, figure, "Right leg", new Vector3(0.12f, 0.7f, 0f));
+        pose.Body = Joint(world, figure, "Body", new Vector3(0f, 0.7f, 0f));
+        pose.Head = Joint(world, pose.Body.SceneObject, "Head", new Vector3(0f, 0.86f, 0f));
+        pose.LeftArm = Joint(world, pose.Body.SceneObject, "Left arm", new Vector3(-0.33f, 0.7f, 0f));
+        pose.RightArm = Joint(world, pose.Body.SceneObject, "Right arm", new Vector3(0.33f, 0.7f, 0f));
+        pose.Gun = Joint(world, pose.RightArm.SceneObject, "Gun", new Vector3(0f, -0.42f, 0.12f));
+        unit.meshes.AddRange(
+        [
+            Part(world, pose.LeftLeg.SceneObject, "Leg", MeshKind.Box, new Vector3(0f, -0.35f, 0f), new Vector3(0.19f, 0.7f, 0.24f), body),
+            Part(world, pose.RightLeg.SceneObject, "Leg", MeshKind.Box, new Vector3(0f, -0.35f, 0f), new Vector3(0.19f, 0.7f, 0.24f), body),
+            Part(world, pose.Body.SceneObject, "Torso", MeshKind.Capsule, new Vector3(0f, 0.4f, 0f), new Vector3(0.52f, 0.42f, 0.36f), body),
+            Part(world, pose.Head.SceneObject, "Head", MeshKind.Sphere, new Vector3(0f, 0.2f, 0f), new Vector3(0.42f, 0.42f, 0.42f), body),
+            Part(world, pose.LeftArm.SceneObject, "Arm", MeshKind.Box, new Vector3(0f, -0.24f, 0f), new Vector3(0.14f, 0.52f, 0.16f), body),
+            Part(world, pose.RightArm.SceneObject, "Arm", MeshKind.Box, new Vector3(0f, -0.24f, 0f), new Vector3(0.14f, 0.52f, 0.16f), body),
+        ]);
+        Part(world, pose.Gun.SceneObject, "Barrel", MeshKind.Box, new Vector3(0f, 0f, 0.22f), new Vector3(0.1f, 0.13f, 0.62f), GunMaterial);
+
+        var animator = root.AddComponent<Animator>();
+        animator.Controller = UnitController;
+        pose.Animator = animator;
+        unit.animator = animator;
 
         var aim = world.CreateTemplate("Aim point", root);
         aim.Transform.LocalPosition = new Vector3(0f, 1.1f, 0f);
         unit.pointForFire = aim.Transform;
 
-        unit.buffFx = Effect(world, root, "Spawn effect", new Color(1f, 1f, 1f, 0.8f), 1.6f);
-        unit.lightningTrail = Effect(world, root, "Lightning trail", new Color(1f, 0.9f, 0.2f, 0.85f), 1.3f);
-        unit.debuffTrail = Effect(world, root, "Slow trail", new Color(0.6f, 0.3f, 0.9f, 0.85f), 1.3f);
-        AddUnitAnimation(arena, unit, figure);
+        unit.buffFx = SpawnEffect(world, root);
+        unit.lightningTrail = Trail(world, root, "Lightning trail", new Color(1f, 0.9f, 0.25f, 0.9f));
+        unit.debuffTrail = Trail(world, root, "Slow trail", new Color(0.62f, 0.32f, 0.95f, 0.9f));
         return unit;
     }
+
+    private static Transform Joint(World world, SceneObject parent, string name, Vector3 position)
+    {
+        var obj = world.CreateTemplate(name, parent);
+        obj.Transform.LocalPosition = position;
+        return obj.Transform;
+    }
+
+    /// <summary>One state machine for every unit: locomotion, win and the three deaths.</summary>
+    private static AnimatorController UnitController => field ??= FigurePose.CreateController("Unit");
 
     private static MeshRenderer Part(World world, SceneObject parent, string name, MeshKind mesh, Vector3 position, Vector3 scale, Material material)
     {
@@ -74,18 +104,50 @@ public static partial class ArenaScene
         return renderer;
     }
 
-    /// <summary>A flat ring at the unit's feet, switched off until something shows it.</summary>
-    private static SceneObject Effect(World world, SceneObject parent, string name, Color color, float diameter)
+    /// <summary>A puff of sparks around the feet that switches itself off when done.</summary>
+    private static SceneObject SpawnEffect(World world, SceneObject parent)
     {
-        var obj = world.CreateTemplate(name, parent);
-        obj.Transform.LocalPosition = new Vector3(0f, 0.05f, 0f);
-        obj.Transform.LocalScale = new Vector3(diameter, 1f, diameter);
-        var renderer = obj.AddComponent<MeshRenderer>();
-        renderer.Mesh = MeshKind.Ring;
-        renderer.SharedMaterial = MakeMaterial(name, color, Shader.Transparent);
+        var obj = world.CreateTemplate("Spawn effect", parent);
+        obj.Transform.LocalPosition = new Vector3(0f, 0.2f, 0f);
+        var system = obj.AddComponent<ParticleSystem>();
+        system.Duration = 0.5f;
+        system.StartLifetime = 0.45f;
+        system.StartSpeed = 2.5f;
+        system.StartSize = 0.28f;
+        system.StartColor = new Color(1f, 1f, 0.85f, 0.9f);
+        system.Shape = ParticleShape.Circle;
+        system.ShapeRadius = 0.4f;
+        system.MaxParticles = 16;
+        system.AddBurst(new ParticleBurst(0f, 14, 16));
+        obj.AddComponent<ParticleSystemRenderer>().SharedMaterial = ParticleMaterial;
+        obj.AddComponent<SwitchOffWhenDone>().effect = system;
         obj.SetActive(false);
         return obj;
     }
+
+    /// <summary>Sparks left behind on the ground while the crowd runs faster or slower than usual.</summary>
+    private static SceneObject Trail(World world, SceneObject parent, string name, Color color)
+    {
+        var obj = world.CreateTemplate(name, parent);
+        obj.Transform.LocalPosition = new Vector3(0f, 0.15f, 0f);
+        var system = obj.AddComponent<ParticleSystem>();
+        system.Looping = true;
+        system.Duration = 1f;
+        system.RateOverTime = 18f;
+        system.StartLifetime = 0.5f;
+        system.StartSpeed = 0.3f;
+        system.StartSize = 0.3f;
+        system.StartColor = color;
+        system.Shape = ParticleShape.Sphere;
+        system.ShapeRadius = 0.25f;
+        system.SimulationSpace = ParticleSimulationSpace.World;
+        system.MaxParticles = 12;
+        obj.AddComponent<ParticleSystemRenderer>().SharedMaterial = ParticleMaterial;
+        obj.SetActive(false);
+        return obj;
+    }
+
+    private static Material ParticleMaterial => field ??= MakeMaterial("Particles", Color.White, Shader.Particles);
 
     private static Material GunMaterial => field ??= MakeMaterial("Guns", new Color(0.16f, 0.16f, 0.18f));
 

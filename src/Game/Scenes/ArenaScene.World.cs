@@ -5,7 +5,6 @@ using CrowdBattle.Engine.Rendering;
 using CrowdBattle.Game.Crowd;
 using CrowdBattle.Game.Match;
 using GameCrowd = CrowdBattle.Game.Crowd.Crowd;
-using CrowdUnit = CrowdBattle.Game.Crowd.Unit;
 
 namespace CrowdBattle.Game.Scenes;
 
@@ -15,6 +14,8 @@ public static partial class ArenaScene
     private static void BuildGround(ArenaObjects arena)
     {
         var ground = arena.World.CreateObject("Ground");
+        // A little below the walkable height, so rings and lines on the ground stay in sight.
+        ground.Transform.Position = new Vector3(0f, -0.05f, 0f);
         // The plane mesh is 10 across.
         ground.Transform.LocalScale = new Vector3(HalfSize * 2f / 10f, 1f, HalfSize * 2f / 10f);
         var renderer = ground.AddComponent<MeshRenderer>();
@@ -61,12 +62,5 @@ public static partial class ArenaScene
         agent.AngularSpeed = 360f;
         agent.Radius = 1f;
         crowd.agent = agent;
-    }
-
-    private static void AddUnitAnimation(ArenaObjects arena, CrowdUnit unit, SceneObject figure)
-    {
-        _ = arena;
-        _ = unit;
-        _ = figure;
     }
 }

@@ -194,11 +194,13 @@ public sealed class LifecycleTests : IDisposable
         var a = Make("a");
         var child = Make("child", a.Transform);
         var b = Make("b");
+        var bChild = World.CreateObject("b child", b.Transform);
         _host.Step();
         Take();
 
         b.onUpdate = _ =>
         {
+            World.Destroy(bChild);
             World.Destroy(a.SceneObject);
             World.Destroy(a.SceneObject);
             Assert.True(a.Exists());
@@ -216,6 +218,7 @@ public sealed class LifecycleTests : IDisposable
         Assert.False(child.Transform.Exists());
         Assert.DoesNotContain(child.SceneObject, World.Objects);
         Assert.Equal([b.SceneObject], World.Objects);
+        Assert.Equal(0, b.Transform.ChildCount);
 
         b.onUpdate = null;
         _host.Step();

@@ -196,6 +196,17 @@ public sealed class RoutineTests : IDisposable
     }
 
     [Fact]
+    public void A_routine_started_by_a_destroy_call_ends_with_its_owner()
+    {
+        var last = _host.World.CreateObject("last").AddComponent<LastWords>();
+        _host.World.Destroy(last.SceneObject);
+        _host.Step(3);
+
+        Assert.Equal(1, last.steps);
+        Assert.Equal(0, _host.World.RoutineScheduler.Count);
+    }
+
+    [Fact]
     public void A_routine_cannot_start_on_an_inactive_object()
     {
         _owner.SceneObject.SetActive(false);
@@ -206,5 +217,21 @@ public sealed class RoutineTests : IDisposable
         Assert.False(routine.IsRunning);
         Assert.Empty(_journal.Lines);
         Assert.Single(_host.Messages(LogLevel.Error));
+    }
+
+    private sealed class LastWords : Behaviour
+    {
+        public int steps;
+
+        protected override void OnDestroy() => StartRoutine(Talk());
+
+        private IEnumerator Talk()
+        {
+            while (true)
+            {
+                steps++;
+                yield return null;
+            }
+        }
     }
 }

@@ -1,0 +1,65 @@
+using System.Diagnostics;
+using System.Numerics;
+using BenchmarkDotNet.Attributes;
+using CrowdBattle.Engine.Navigation;
+
+namespace CrowdBattle.Engine.Bench;
+
+/// <summary>Path and nearest-point queries on the arena (half-size 214 with a few obstacles).</summary>
+[MemoryDiagnoser]
+public class NavigationBenchmarks : ISmokeRun
+{
+    private readonly NavMeshPath _path = new();
+    private NavMesh _mesh = null!;
+
+    [GlobalSetup]
+    public void Setup() => _mesh = BenchArena.Mesh();
+
+    /// <summary>Corner to corner, past the middle wall and the rock.</summary>
+    [Benchmark]
+    public int PathAcrossArena()
+    {
+        _mesh.CalculatePath(new Vector3(-5f, 0f, -205f), new Vector3(150f, 0f, 205f), NavMesh.AllAreas, _path);
+        return _path.CornerCount;
+    }
+
+    /// <summary>A point above an obstacle, whose nearest walkable point is on the obstacle's rim.</summary>
+    [Benchmark]
+    public float SampleNearArena()
+    {
+        _mesh.SamplePosition(new Vector3(120f, 3f, 130f), out var hit, 20f, NavMesh.AllAreas);
+        return hit.Distance;
+    }
+
+    [Benchmark]
+    public int BuildArena() => BenchArena.Mesh().TriangleCount;
+
+    public void RunMeasured(bool smoke, TextWriter output)
+    {
+        Setup();
+        var count = smoke ? 10_000 : 200_000;
+        Measure(output, $"navigation, path across the arena ({_mesh.TriangleCount} triangles)", count, () => PathAcrossArena());
+        Measure(output, "navigation, nearest point", count, () => SampleNearArena());
+    }
+
+    private static void Measure(TextWriter output, string label, int count, Action query)
+    {
+        for (var i = 0; i < 1000; i++)
+        {
+            query();
+        }
+
+        var start = Stopwatch.GetTimestamp();
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < count; i++)
+        {
+            query();
+        }
+
+        var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        var elapsed = Stopwatch.GetElapsedTime(start);
+        output.WriteLine($"{label}, {count} queries:");
+        output.WriteLine($"  time/query:  {elapsed.TotalMicroseconds * 1000 / count:F0} ns");
+        output.WriteLine($"  bytes/query: {(double)bytes / count:F2} ({bytes} bytes in all)");
+    }
+}

@@ -6,7 +6,7 @@ namespace CrowdBattle.Engine.Navigation;
 /// <summary>A path over a navigation mesh: its corners from start to end and its status. Reused by repeated queries.</summary>
 public sealed class NavMeshPath
 {
-    private readonly List<Vector3> _corners = [];
+    private readonly List<Vector3> _corners = new(16);
 
     public NavMeshPathStatus Status { get; internal set; } = NavMeshPathStatus.Invalid;
 

@@ -22,9 +22,9 @@ internal sealed class NavMeshQuery
     private readonly bool[] _closed;
     private readonly int[] _heap;
     private readonly int[] _heapIndex;
-    private readonly List<int> _corridorLinks = [];
-    private readonly List<Vector3> _lefts = [];
-    private readonly List<Vector3> _rights = [];
+    private readonly List<int> _corridorLinks = new(64);
+    private readonly List<Vector3> _lefts = new(64);
+    private readonly List<Vector3> _rights = new(64);
     private int _heapCount;
     private int _stamp;
 

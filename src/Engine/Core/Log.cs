@@ -40,7 +40,8 @@ public sealed class Log
         var entry = new LogEntry(level, message);
         if (_entries.Count >= Capacity)
         {
-            _entries.RemoveAt(0);
+            // Drop the oldest tenth at once, so a storm of lines does not shift the whole list for each one.
+            _entries.RemoveRange(0, Math.Min(_entries.Count, Math.Max(1, Capacity / 10)));
         }
 
         _entries.Add(entry);

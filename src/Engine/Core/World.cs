@@ -506,7 +506,8 @@ public sealed class World
         }
 
         var children = obj.Transform.ChildList;
-        for (var i = 0; i < children.Count; i++)
+        // A call above may have switched this object back (an enable call that switches its object off): stop then.
+        for (var i = 0; i < children.Count && obj.ActiveInHierarchy == active; i++)
         {
             var child = children[i].SceneObject;
             if (child.ActiveSelf && child.ActiveInHierarchy != active && !child.IsDestroyed)

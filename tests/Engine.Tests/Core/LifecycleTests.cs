@@ -189,6 +189,27 @@ public sealed class LifecycleTests : IDisposable
     }
 
     [Fact]
+    public void An_enable_call_that_switches_its_object_off_leaves_the_children_off()
+    {
+        Recorder p = null!;
+        _host.Build(_ =>
+        {
+            p = Make("p");
+            Make("c", p.Transform);
+            p.SceneObject.SetActive(false);
+        });
+        var shy = p.SceneObject.AddComponent<SwitchOffOnEnable>();
+        Take();
+
+        p.SceneObject.SetActive(true);
+
+        Assert.False(p.SceneObject.ActiveSelf);
+        Assert.False(p.Transform.GetChild(0).SceneObject.ActiveInHierarchy);
+        Assert.Equal(["p.Awake", "p.OnEnable", "p.OnDisable"], Take());
+        Assert.False(shy.IsActiveAndEnabled);
+    }
+
+    [Fact]
     public void Destruction_waits_for_the_end_of_the_frame_then_disables_and_destroys_the_whole_tree()
     {
         var a = Make("a");
@@ -360,6 +381,11 @@ public sealed class LifecycleTests : IDisposable
 
     private sealed class Marker : Component
     {
+    }
+
+    private sealed class SwitchOffOnEnable : Behaviour
+    {
+        protected override void OnEnable() => SceneObject.SetActive(false);
     }
 
     private sealed class DestroyOnDestroy : Behaviour

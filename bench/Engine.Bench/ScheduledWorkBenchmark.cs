@@ -4,7 +4,7 @@ using CrowdBattle.Engine.Core;
 
 namespace CrowdBattle.Engine.Bench;
 
-/// <summary>500 objects whose behaviours move, run routines and timers, send messages and search their hierarchy.</summary>
+/// <summary>500 objects whose behaviours move, run routines and timers, send messages, search their hierarchy and switch a child off and on.</summary>
 [MemoryDiagnoser]
 public class ScheduledWorkBenchmark : ISmokeRun
 {
@@ -44,5 +44,5 @@ public class ScheduledWorkBenchmark : ISmokeRun
     }
 
     public void RunMeasured(bool smoke, TextWriter output) =>
-        FrameMeasure.Run(BuildScene(ObjectCount), smoke ? 1_000 : Frames, $"scheduled work, {ObjectCount} objects (routines, timers, messages, searches)", output);
+        FrameMeasure.Run(BuildScene(ObjectCount), smoke ? 1_000 : Frames, $"scheduled work, {ObjectCount} objects (routines, timers, messages, searches, switching off and on)", output);
 }

@@ -29,6 +29,11 @@ public sealed class Worker : Behaviour
             _found.Clear();
             SceneObject.GetComponentsInChildren(_found);
             mover = GetComponentInChildren<Mover>();
+
+            // As a pool does with its units: off and back on.
+            var body = Transform.GetChild(0).SceneObject;
+            body.SetActive(false);
+            body.SetActive(true);
         }
     }
 

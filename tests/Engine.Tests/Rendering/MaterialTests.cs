@@ -85,6 +85,21 @@ public class MaterialTests
     }
 
     [Fact]
+    public void A_renderers_material_list_is_copied_in_and_its_first_entry_is_the_shared_material()
+    {
+        var (_, a, _, shared) = TwoRenderersSharingOneMaterial();
+        var rain = new Material(Shader.Find(Shader.Standard)!, "rain");
+        var list = new[] { rain, shared };
+
+        a.SharedMaterials = list;
+        list[0] = shared;
+
+        Assert.Same(rain, a.SharedMaterial);
+        Assert.Equal(2, a.MaterialCount);
+        Assert.Same(shared, a.SharedMaterials[1]);
+    }
+
+    [Fact]
     public void A_renderer_without_a_material_has_no_instance()
     {
         var world = new World();

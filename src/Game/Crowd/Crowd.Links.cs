@@ -173,8 +173,13 @@ public partial class Crowd
 
     private void EaseCameraSize(GameController controller, float dt)
     {
-        _ = controller;
-        _ = dt;
+        if (controller.cameraScaler is not { } scaler)
+        {
+            return;
+        }
+
+        var size = scaler.InitialSize;
+        scaler.InitialSize = size + (((ZoneScaleX() * controller.cameraProportion) - size) * Clamp01(dt));
     }
 
     private bool SecondaryButtonDown() => World.Input.GetMouseButtonDown(1);

@@ -3,6 +3,7 @@ using CrowdBattle.Engine.Core;
 using CrowdBattle.Engine.Navigation;
 using CrowdBattle.Engine.Physics;
 using CrowdBattle.Engine.Rendering;
+using CrowdBattle.Engine.Services;
 using CrowdBattle.Engine.UI;
 using CrowdBattle.Game.Match;
 
@@ -107,6 +108,9 @@ public partial class Crowd : Behaviour
     public UnitsCounter? unitCounter;
 
     public Transform? cameraPoint;
+
+    /// <summary>The shake played on every shot of a member.</summary>
+    public FeedbackPlayer? cameraShaker;
 
     // Designer aids of the player crowd.
 

@@ -2,6 +2,7 @@ using CrowdBattle.Engine.Animation;
 using CrowdBattle.Engine.Core;
 using CrowdBattle.Engine.Physics;
 using CrowdBattle.Engine.Rendering;
+using CrowdBattle.Engine.Services;
 using CrowdBattle.Game.Match;
 
 namespace CrowdBattle.Game.Crowd;
@@ -37,6 +38,9 @@ public sealed partial class Unit : Behaviour
 
     /// <summary>The owning crowd; kept when the unit goes back to a pool.</summary>
     public Crowd? crowd;
+
+    /// <summary>The hit feedback played when a bullet strikes the unit.</summary>
+    public FeedbackPlayer? shaker;
 
     public bool death;
 

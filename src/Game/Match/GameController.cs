@@ -1,5 +1,6 @@
 using CrowdBattle.Engine.Core;
 using CrowdBattle.Engine.Rendering;
+using CrowdBattle.Engine.Services;
 using CrowdBattle.Game.Crowd;
 
 namespace CrowdBattle.Game.Match;
@@ -44,6 +45,9 @@ public sealed partial class GameController : Behaviour
 
     /// <summary>Material of every unit that does not belong to an enemy crowd.</summary>
     public Material? playerMaterial;
+
+    /// <summary>Keeps the camera's view fitted to the screen; the player crowd drives its initial size.</summary>
+    public CameraScaler? cameraScaler;
 
     /// <summary>Camera size per unit of the player crowd's attack-zone scale.</summary>
     public float cameraProportion;

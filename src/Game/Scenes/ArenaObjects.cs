@@ -16,6 +16,9 @@ public sealed class ArenaObjects
 
     public CameraController CameraRig { get; set; } = null!;
 
+    /// <summary>The camera shake the player crowd plays on its members' shots.</summary>
+    public Engine.Services.FeedbackPlayer CameraShake { get; set; } = null!;
+
     /// <summary>The screen-space interface root.</summary>
     public SceneObject Canvas { get; set; } = null!;
 

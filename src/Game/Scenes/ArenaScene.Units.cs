@@ -3,6 +3,7 @@ using CrowdBattle.Engine.Animation;
 using CrowdBattle.Engine.Core;
 using CrowdBattle.Engine.Physics;
 using CrowdBattle.Engine.Rendering;
+using CrowdBattle.Engine.Services;
 using CrowdBattle.Game.Crowd;
 using CrowdUnit = CrowdBattle.Game.Crowd.Unit;
 
@@ -67,6 +68,12 @@ public static partial class ArenaScene
             Part(world, pose.RightArm.SceneObject, "Arm", MeshKind.Box, new Vector3(0f, -0.24f, 0f), new Vector3(0.14f, 0.52f, 0.16f), body),
         ]);
         Part(world, pose.Gun.SceneObject, "Barrel", MeshKind.Box, new Vector3(0f, 0f, 0.22f), new Vector3(0.1f, 0.13f, 0.62f), GunMaterial);
+
+        var shaker = root.AddComponent<FeedbackPlayer>();
+        shaker.Target = figure.Transform;
+        shaker.Amplitude = 0.08f;
+        shaker.Duration = 0.15f;
+        unit.shaker = shaker;
 
         var animator = root.AddComponent<Animator>();
         animator.Controller = UnitController;

@@ -2,6 +2,7 @@ using System.Numerics;
 using CrowdBattle.Engine.Core;
 using CrowdBattle.Engine.Navigation;
 using CrowdBattle.Engine.Rendering;
+using CrowdBattle.Engine.Services;
 using CrowdBattle.Game.Crowd;
 using CrowdBattle.Game.Match;
 using GameCrowd = CrowdBattle.Game.Crowd.Crowd;
@@ -45,6 +46,16 @@ public static partial class ArenaScene
         camera.FarClipPlane = 400f;
         camera.BackgroundColor = new Color(0.55f, 0.75f, 0.9f);
         arena.CameraRig.mainCamera = camera;
+        var scaler = cameraObject.AddComponent<CameraScaler>();
+        scaler.Camera = camera;
+        scaler.InitialSize = camera.OrthographicSize;
+        scaler.DesignWidth = 1280f;
+        scaler.DesignHeight = 720f;
+        arena.Controller.cameraScaler = scaler;
+        var shake = cameraObject.AddComponent<FeedbackPlayer>();
+        shake.Amplitude = 0.15f;
+        shake.Duration = 0.12f;
+        arena.CameraShake = shake;
     }
 
     /// <summary>Until the rig follows its target by itself, it rides on the follow point.</summary>

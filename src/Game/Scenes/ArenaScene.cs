@@ -50,9 +50,13 @@ public static partial class ArenaScene
         (new Vector3(18f, 0f, 12f), 6f), (new Vector3(-20f, 0f, 10f), 14f), (new Vector3(6f, 0f, -16f), 3f),
     ];
 
+    /// <summary>What the last arena build made, for tools and tests that add to the scene.</summary>
+    public static ArenaObjects? Last { get; private set; }
+
     public static void Build(World world)
     {
         var arena = new ArenaObjects { World = world, Templates = world.CreateTemplate("Templates") };
+        Last = arena;
         BuildController(arena);
         BuildUnitTemplates(arena);
         BuildPools(arena);
@@ -129,6 +133,7 @@ public static partial class ArenaScene
         var player = MakeCrowd(arena, arena.World.CreateObject("Player crowd"), CrowdType.Player);
         player.crowdName = "You";
         player.debugTotalWeight = 10f;
+        player.cameraShaker = arena.CameraShake;
         player.cameraPoint = arena.World.CreateObject("Camera point", player.Transform).Transform;
         AddPlayerAids(arena, player);
         arena.Player = player;

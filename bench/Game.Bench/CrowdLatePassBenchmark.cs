@@ -1,0 +1,120 @@
+using System.Diagnostics;
+using System.Numerics;
+using BenchmarkDotNet.Attributes;
+using CrowdBattle.Engine.Core;
+using CrowdBattle.Game.Crowd;
+using CrowdBattle.Game.Match;
+using CrowdBattle.Game.Scenes;
+using GameCrowd = CrowdBattle.Game.Crowd.Crowd;
+
+namespace CrowdBattle.Game.Bench;
+
+/// <summary>
+/// The arena with the match running: the player crowd steered by the joystick and nine enemy crowds patrolling
+/// around it, 25 units each (250 in all), with the neutral groups of the scene. One operation is one frame, so
+/// the crowds' late pass runs with everything else the frame does (units, animators, poses, agents, interface).
+/// </summary>
+[MemoryDiagnoser]
+public class CrowdLatePassBenchmark
+{
+    public const int CrowdCount = 10;
+    public const int UnitsPerCrowd = 25;
+    public const int Frames = 5_000;
+    public const float FrameTime = 0.02f;
+
+    private World _world = null!;
+
+    public static World BuildScene()
+    {
+        PointerManager.Instance = null;
+        var world = new World(3);
+        GameScenes.Register(world, started: true);
+        world.Scenes.Load(GameScenes.Arena);
+        var arena = ArenaScene.Last!;
+        for (var i = ArenaScene.PlacedEnemies.Length + 1; i < CrowdCount; i++)
+        {
+            var angle = i * 0.7f;
+            world.Instantiate(arena.EnemyTemplate, new Vector3(MathF.Cos(angle) * 25f, 0f, MathF.Sin(angle) * 25f), Quaternion.Identity);
+        }
+
+        // Past the set-ups and the placed crowds' first rebuild 0.1 s in.
+        for (var i = 0; i < 10; i++)
+        {
+            world.Step(FrameTime);
+        }
+
+        var pool = arena.Controller.PoolOf(1)!;
+        foreach (var crowd in arena.Controller.crowds)
+        {
+            Fill(crowd, pool);
+        }
+
+        Joystick.instance!.MoveVector = new Vector3(0.3f, 0f, 0.2f);
+        return world;
+    }
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        _world = BuildScene();
+        Warm(_world);
+    }
+
+    [Benchmark(OperationsPerInvoke = Frames)]
+    public void StepFrames()
+    {
+        for (var i = 0; i < Frames; i++)
+        {
+            _world.Step(FrameTime);
+        }
+    }
+
+    public void RunMeasured(bool smoke, TextWriter output)
+    {
+        var world = BuildScene();
+        Warm(world);
+        var frames = smoke ? 500 : Frames;
+        var start = Stopwatch.GetTimestamp();
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < frames; i++)
+        {
+            world.Step(FrameTime);
+        }
+
+        var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        var elapsed = Stopwatch.GetElapsedTime(start);
+        var units = 0;
+        foreach (var crowd in GameController.instance!.crowds)
+        {
+            units += crowd.units.Count;
+        }
+
+        output.WriteLine($"crowd late pass, {GameController.instance.crowds.Count} crowds with {units} units, {frames} steady-state frames:");
+        output.WriteLine($"  time/frame:  {elapsed.TotalMicroseconds / frames:F2} us");
+        output.WriteLine($"  bytes/frame: {(double)bytes / frames:F2} ({bytes} bytes in all)");
+    }
+
+    /// <summary>Gives the crowd exactly <see cref="UnitsPerCrowd"/> tier-1 units, as after absorbing neutral groups.</summary>
+    private static void Fill(GameCrowd crowd, UnitPool pool)
+    {
+        while (crowd.units.Count < UnitsPerCrowd)
+        {
+            var unit = pool.GetUnit()!;
+            unit.crowd = crowd;
+            unit.SceneObject.Tag = GameTags.Old;
+            crowd.units.Add(unit);
+            crowd.UpdateCollidersList(unit.collider);
+        }
+
+        crowd.PositioningUnits();
+    }
+
+    // Past set-ups, first paths, the JIT's first tiers and the first waypoint draws: what follows is steady.
+    private static void Warm(World world)
+    {
+        for (var i = 0; i < 300; i++)
+        {
+            world.Step(FrameTime);
+        }
+    }
+}

@@ -1,12 +1,78 @@
+using System.Numerics;
 using CrowdBattle.Engine.Core;
+using CrowdBattle.Engine.Rendering;
+using CrowdBattle.Engine.UI;
+using Color = CrowdBattle.Engine.Core.Color;
 
 namespace CrowdBattle.Desktop;
 
-/// <summary>The drawing benchmark: 300 figures with particles under a full-screen textured overlay.</summary>
+/// <summary>The drawing benchmark: 300 running, shooting figures with particles under a full-screen textured overlay.</summary>
 internal static class BenchScene
 {
+    public const int FigureCount = 300;
+
     public static void Build(World world)
     {
-        world.CreateObject("Bench");
+        var cameraObject = world.CreateObject("Main Camera");
+        cameraObject.Tag = Camera.MainCameraTag;
+        cameraObject.Transform.SetPositionAndRotation(new Vector3(0f, 16f, -20f), Rotations.Euler(40f, 0f, 0f));
+        var camera = cameraObject.AddComponent<Camera>();
+        camera.FieldOfView = 55f;
+        camera.BackgroundColor = new Color(0.5f, 0.65f, 0.8f);
+
+        var ground = world.CreateObject("Ground");
+        ground.Transform.LocalScale = new Vector3(4f, 1f, 4f);
+        var groundRenderer = ground.AddComponent<MeshRenderer>();
+        groundRenderer.Mesh = MeshKind.Plane;
+        groundRenderer.SharedMaterial = Figure.Material("Ground", new Color(0.4f, 0.6f, 0.35f));
+
+        Material[] skins =
+        [
+            Figure.Material("Red", new Color(0.9f, 0.3f, 0.25f)),
+            Figure.Material("Blue", new Color(0.25f, 0.45f, 0.95f)),
+            Figure.Material("Yellow", new Color(0.95f, 0.8f, 0.2f)),
+        ];
+        var gun = Figure.Material("Gun", new Color(0.15f, 0.15f, 0.17f));
+        const int columns = 20;
+        for (var i = 0; i < FigureCount; i++)
+        {
+            var x = ((i % columns) - ((columns - 1) / 2f)) * 1.4f;
+            var z = ((i / columns) * 1.4f) - 6f;
+            Figure.Build(world, "Figure", new Vector3(x, 0f, z), skins[i % skins.Length], gun);
+        }
+
+        BuildOverlay(world);
+    }
+
+    /// <summary>A vignette over the whole screen, from a texture made on the CPU, and a label.</summary>
+    private static void BuildOverlay(World world)
+    {
+        const int w = 320, h = 180;
+        var vignette = new Texture2D(w, h, name: "Vignette");
+        for (var y = 0; y < h; y++)
+        {
+            for (var x = 0; x < w; x++)
+            {
+                var dx = (x - (w / 2f)) / (w / 2f);
+                var dy = (y - (h / 2f)) / (h / 2f);
+                var d = Math.Clamp(MathF.Sqrt((dx * dx) + (dy * dy)) - 0.55f, 0f, 1f);
+                vignette.SetPixel(x, y, new Color(0.05f, 0.05f, 0.12f, d * 0.9f));
+            }
+        }
+
+        vignette.Apply();
+        var canvas = world.CreateObject("Canvas");
+        canvas.AddComponent<Canvas>();
+        var overlay = world.CreateObject("Overlay", canvas.Transform);
+        overlay.Transform.Position = new Vector3(world.Screen.Width / 2f, world.Screen.Height / 2f, 0f);
+        var image = overlay.AddComponent<Image>();
+        image.Size = new Vector2(world.Screen.Width, world.Screen.Height);
+        image.Sprite = new Sprite(vignette, "Vignette");
+        var label = world.CreateObject("Label", canvas.Transform);
+        label.Transform.Position = new Vector3(world.Screen.Width / 2f, world.Screen.Height - 30f, 0f);
+        var text = label.AddComponent<Text>();
+        text.Size = new Vector2(world.Screen.Width, 50f);
+        text.Value = "300 figures";
+        text.FontSize = 32f;
     }
 }

@@ -42,8 +42,9 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
         _fontPath = fontPath;
         _graphics = new GraphicsDeviceManager(this)
         {
-            PreferredBackBufferWidth = options.Width,
-            PreferredBackBufferHeight = options.Height,
+            // The benchmark always draws at 1280 × 720.
+            PreferredBackBufferWidth = options.Bench ? 1280 : options.Width,
+            PreferredBackBufferHeight = options.Bench ? 720 : options.Height,
             GraphicsProfile = GraphicsProfile.HiDef,
             // The benchmark measures drawing, not the display's refresh rate.
             SynchronizeWithVerticalRetrace = !options.Bench,

@@ -2,25 +2,33 @@ using CrowdBattle.Engine.Rendering;
 
 namespace CrowdBattle.Desktop;
 
-/// <summary>The generated primitive meshes, made once.</summary>
+/// <summary>The generated primitive meshes, made once, in a fine and a coarse form.</summary>
 internal static class Meshes
 {
     public static readonly MeshData Box = PrimitiveMeshes.Box();
-    public static readonly MeshData Sphere = PrimitiveMeshes.Sphere();
-    public static readonly MeshData Capsule = PrimitiveMeshes.Capsule();
-    public static readonly MeshData Cylinder = PrimitiveMeshes.Cylinder();
     public static readonly MeshData Plane = PrimitiveMeshes.Plane();
     public static readonly MeshData Quad = PrimitiveMeshes.Quad();
-    public static readonly MeshData Ring = PrimitiveMeshes.Ring();
 
-    public static MeshData Of(MeshKind kind) => kind switch
+    private static readonly MeshData[] Round =
+    [
+        PrimitiveMeshes.Sphere(false), PrimitiveMeshes.Sphere(true),
+        PrimitiveMeshes.Capsule(false), PrimitiveMeshes.Capsule(true),
+        PrimitiveMeshes.Cylinder(false), PrimitiveMeshes.Cylinder(true),
+        PrimitiveMeshes.Ring(false), PrimitiveMeshes.Ring(true),
+    ];
+
+    public static MeshData Of(MeshKind kind, bool fine)
     {
-        MeshKind.Sphere => Sphere,
-        MeshKind.Capsule => Capsule,
-        MeshKind.Cylinder => Cylinder,
-        MeshKind.Plane => Plane,
-        MeshKind.Quad => Quad,
-        MeshKind.Ring => Ring,
-        _ => Box,
-    };
+        var k = fine ? 1 : 0;
+        return kind switch
+        {
+            MeshKind.Sphere => Round[k],
+            MeshKind.Capsule => Round[2 + k],
+            MeshKind.Cylinder => Round[4 + k],
+            MeshKind.Ring => Round[6 + k],
+            MeshKind.Plane => Plane,
+            MeshKind.Quad => Quad,
+            _ => Box,
+        };
+    }
 }

@@ -5,11 +5,12 @@ namespace CrowdBattle.Desktop;
 /// <summary>
 /// The primitive meshes, generated in code at the engine's usual sizes: a unit box and a sphere of diameter 1,
 /// capsule and cylinder 2 high and 1 across along y, a 10 × 10 plane facing up, a unit quad facing -z and a
-/// flat ring (outer diameter 1) facing up and seen from both sides.
+/// flat ring (outer diameter 1) facing up and seen from both sides. Round meshes come in a fine and a coarse
+/// form (<paramref name="around"/> segments around): small, distant objects such as a crowd's figures take the
+/// coarse one, because a software renderer pays for every triangle.
 /// </summary>
 internal static class PrimitiveMeshes
 {
-    private const int Around = 20;
 
     public static MeshData Box()
     {
@@ -31,32 +32,33 @@ internal static class PrimitiveMeshes
         return m.Build();
     }
 
-    public static MeshData Sphere() => Capsule(0.5f, 0f, 12);
+    public static MeshData Sphere(bool fine) => Capsule(0.5f, 0f, fine ? 10 : 4, fine ? 24 : 10);
 
     /// <summary>A capsule 2 high: two half spheres of radius 0.5 joined by a cylinder 1 high.</summary>
-    public static MeshData Capsule() => Capsule(0.5f, 0.5f, 8);
+    public static MeshData Capsule(bool fine) => Capsule(0.5f, 0.5f, fine ? 8 : 3, fine ? 24 : 10);
 
-    public static MeshData Cylinder()
+    public static MeshData Cylinder(bool fine)
     {
+        var around = fine ? 32 : 12;
         var m = new MeshBuilder();
         const float r = 0.5f;
         var first = m.Count;
-        for (var i = 0; i <= Around; i++)
+        for (var i = 0; i <= around; i++)
         {
-            var a = i * MathF.Tau / Around;
+            var a = i * MathF.Tau / around;
             var n = new Vector3(MathF.Cos(a), 0f, MathF.Sin(a));
-            m.Vertex((n * r) + new Vector3(0f, -1f, 0f), n, new Vector2((float)i / Around, 1f));
-            m.Vertex((n * r) + new Vector3(0f, 1f, 0f), n, new Vector2((float)i / Around, 0f));
+            m.Vertex((n * r) + new Vector3(0f, -1f, 0f), n, new Vector2((float)i / around, 1f));
+            m.Vertex((n * r) + new Vector3(0f, 1f, 0f), n, new Vector2((float)i / around, 0f));
         }
 
-        for (var i = 0; i < Around; i++)
+        for (var i = 0; i < around; i++)
         {
             var k = first + (i * 2);
             m.Quad(k, k + 2, k + 3, k + 1);
         }
 
-        Cap(m, 1f, Vector3.UnitY, r);
-        Cap(m, -1f, -Vector3.UnitY, r);
+        Cap(m, 1f, Vector3.UnitY, r, around);
+        Cap(m, -1f, -Vector3.UnitY, r, around);
         return m.Build();
     }
 
@@ -97,10 +99,10 @@ internal static class PrimitiveMeshes
     }
 
     /// <summary>A flat ring between radii 0.4 and 0.5, with a face up and a face down.</summary>
-    public static MeshData Ring()
+    public static MeshData Ring(bool fine)
     {
         var m = new MeshBuilder();
-        const int segments = 48;
+        var segments = fine ? 64 : 24;
         const float inner = 0.4f, outer = 0.5f;
         foreach (var n in (ReadOnlySpan<Vector3>)[Vector3.UnitY, -Vector3.UnitY])
         {
@@ -127,30 +129,30 @@ internal static class PrimitiveMeshes
     /// A sphere of radius <paramref name="r"/> cut at the equator and pulled apart by 2 × <paramref name="halfGap"/>;
     /// a gap of 0 is a sphere.
     /// </summary>
-    private static MeshData Capsule(float r, float halfGap, int rings)
+    private static MeshData Capsule(float r, float halfGap, int rings, int around)
     {
         var m = new MeshBuilder();
         // rings per half sphere; the equator row is doubled when there is a gap.
-        var rows = new List<(float Y, float Radius, Vector3 NormalY, float V)>();
+        var rows = new List<(float Y, float Radius, Vector3 Normal)>();
         for (var i = 0; i <= rings; i++)
         {
             var lat = (MathF.PI / 2f) - (i * (MathF.PI / 2f) / rings);
-            rows.Add((halfGap + (r * MathF.Sin(lat)), r * MathF.Cos(lat), new Vector3(MathF.Cos(lat), MathF.Sin(lat), 0f), 0f));
+            rows.Add((halfGap + (r * MathF.Sin(lat)), r * MathF.Cos(lat), new Vector3(MathF.Cos(lat), MathF.Sin(lat), 0f)));
         }
 
         for (var i = halfGap > 0f ? 0 : 1; i <= rings; i++)
         {
             var lat = -(i * (MathF.PI / 2f) / rings);
-            rows.Add((-halfGap + (r * MathF.Sin(lat)), r * MathF.Cos(lat), new Vector3(MathF.Cos(lat), MathF.Sin(lat), 0f), 0f));
+            rows.Add((-halfGap + (r * MathF.Sin(lat)), r * MathF.Cos(lat), new Vector3(MathF.Cos(lat), MathF.Sin(lat), 0f)));
         }
 
         var height = (2f * halfGap) + (2f * r);
         for (var row = 0; row < rows.Count; row++)
         {
-            var (y, radius, ln, _) = rows[row];
-            for (var i = 0; i <= Around; i++)
+            var (y, radius, ln) = rows[row];
+            for (var i = 0; i <= around; i++)
             {
-                var a = i * MathF.Tau / Around;
+                var a = i * MathF.Tau / around;
                 var (c, s) = (MathF.Cos(a), MathF.Sin(a));
                 var normal = new Vector3(ln.X * c, ln.Y, ln.X * s);
                 if (normal.LengthSquared() < 1e-8f)
@@ -158,16 +160,16 @@ internal static class PrimitiveMeshes
                     normal = new Vector3(0f, MathF.Sign(y), 0f);
                 }
 
-                m.Vertex(new Vector3(radius * c, y, radius * s), normal, new Vector2((float)i / Around, 0.5f - (y / height)));
+                m.Vertex(new Vector3(radius * c, y, radius * s), normal, new Vector2((float)i / around, 0.5f - (y / height)));
             }
         }
 
         for (var row = 0; row < rows.Count - 1; row++)
         {
-            for (var i = 0; i < Around; i++)
+            for (var i = 0; i < around; i++)
             {
-                var k = (row * (Around + 1)) + i;
-                var below = k + Around + 1;
+                var k = (row * (around + 1)) + i;
+                var below = k + around + 1;
                 // The poles have rings of zero radius: skip their degenerate triangles.
                 if (rows[row].Radius > 1e-5f)
                 {
@@ -184,17 +186,17 @@ internal static class PrimitiveMeshes
         return m.Build();
     }
 
-    private static void Cap(MeshBuilder m, float y, Vector3 n, float r)
+    private static void Cap(MeshBuilder m, float y, Vector3 n, float r, int around)
     {
         var centre = m.Vertex(new Vector3(0f, y, 0f), n, new Vector2(0.5f, 0.5f));
         var first = m.Count;
-        for (var i = 0; i <= Around; i++)
+        for (var i = 0; i <= around; i++)
         {
-            var a = i * MathF.Tau / Around;
+            var a = i * MathF.Tau / around;
             m.Vertex(new Vector3(r * MathF.Cos(a), y, r * MathF.Sin(a)), n, new Vector2(0.5f + (0.5f * MathF.Cos(a)), 0.5f + (0.5f * MathF.Sin(a))));
         }
 
-        for (var i = 0; i < Around; i++)
+        for (var i = 0; i < around; i++)
         {
             m.Triangle(centre, first + i, first + i + 1);
         }

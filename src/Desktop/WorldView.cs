@@ -35,11 +35,27 @@ internal sealed class WorldView
 
             var shader = material.Shader.Name;
             var lit = shader is not (Shader.Unlit or Shader.Particles or Shader.Sprite);
-            var texture = material.MainTexture is { } t ? textures.Get(t) : null;
-            renderer.AddMesh(Meshes.Of(m.Mesh), Conventions.EngineModel(m.Transform), material.Color, texture, lit, material.Transparent);
+            var texture = material.MainTexture is { } main ? textures.Get(main) : null;
+            var t = m.Transform;
+            renderer.AddMesh(Meshes.Of(m.Mesh, LooksLarge(t, camera)), Conventions.EngineModel(t), material.Color, texture, lit, material.Transparent);
         }
 
         renderer.End();
+    }
+
+    /// <summary>Whether an object of unit size at this scale covers enough of the view to need the fine mesh.</summary>
+    private static bool LooksLarge(Transform t, Camera camera)
+    {
+        var s = t.LossyScale;
+        var size = MathF.Max(MathF.Abs(s.X), MathF.Max(MathF.Abs(s.Y), MathF.Abs(s.Z)));
+        if (camera.Orthographic)
+        {
+            return size > camera.OrthographicSize * 0.08f;
+        }
+
+        var distance = System.Numerics.Vector3.Distance(t.Position, camera.Transform.Position);
+        // Size over distance against the view's height at that distance: about a twentieth of the screen or more.
+        return size > distance * MathF.Tan(camera.FieldOfView * Rotations.Deg2Rad * 0.5f) * 0.1f;
     }
 
     private Camera? MainCamera(World world)

@@ -1,4 +1,5 @@
 using System.Numerics;
+using CrowdBattle.Engine.Animation;
 using CrowdBattle.Engine.Core;
 using CrowdBattle.Engine.Rendering;
 using CrowdBattle.Engine.UI;
@@ -33,12 +34,19 @@ internal static class BenchScene
             Figure.Material("Yellow", new Color(0.95f, 0.8f, 0.2f)),
         ];
         var gun = Figure.Material("Gun", new Color(0.15f, 0.15f, 0.17f));
+        var smoke = new Material(Shader.Find(Shader.Particles)!, "Smoke");
         const int columns = 20;
         for (var i = 0; i < FigureCount; i++)
         {
             var x = ((i % columns) - ((columns - 1) / 2f)) * 1.4f;
             var z = ((i / columns) * 1.4f) - 6f;
-            Figure.Build(world, "Figure", new Vector3(x, 0f, z), skins[i % skins.Length], gun);
+            var figure = Figure.Build(world, "Figure", new Vector3(x, 0f, z), skins[i % skins.Length], gun);
+            var animator = Figure.Animate(figure);
+            animator.SetFloat("Random", (i * 0.37f) % 1f);
+            animator.SetFloat("Blend", 1f);
+            animator.SetBool("shooting", true);
+            var system = Figure.Smoke(world, figure, smoke);
+            system.RandomSeed = i + 1;
         }
 
         BuildOverlay(world);

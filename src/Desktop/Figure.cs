@@ -1,4 +1,5 @@
 using System.Numerics;
+using CrowdBattle.Engine.Animation;
 using CrowdBattle.Engine.Core;
 using CrowdBattle.Engine.Rendering;
 using Color = CrowdBattle.Engine.Core.Color;
@@ -24,14 +25,58 @@ internal static class Figure
         Mesh(world, leftArm, MeshKind.Box, new Vector3(0f, -0.22f, 0f), new Vector3(0.12f, 0.45f, 0.12f), skin);
         var rightArm = Joint(world, "RightArm", body, new Vector3(0.3f, 0.55f, 0f));
         Mesh(world, rightArm, MeshKind.Box, new Vector3(0f, -0.22f, 0f), new Vector3(0.12f, 0.45f, 0.12f), skin);
-        var gunJoint = Joint(world, "Gun", rightArm, new Vector3(0f, -0.42f, 0.1f));
-        Mesh(world, gunJoint, MeshKind.Box, new Vector3(0f, 0f, 0.15f), new Vector3(0.08f, 0.1f, 0.45f), gun);
+        // The gun's barrel (its own +z) runs along the arm, so it points ahead when the arm comes up to aim.
+        var gunJoint = Joint(world, "Gun", rightArm, new Vector3(0f, -0.4f, 0.06f));
+        gunJoint.LocalRotation = Rotations.Euler(90f, 0f, 0f);
+        Mesh(world, gunJoint, MeshKind.Box, new Vector3(0f, 0f, 0.12f), new Vector3(0.08f, 0.1f, 0.45f), gun);
         var leftLeg = Joint(world, "LeftLeg", model, new Vector3(-0.12f, 0.75f, 0f));
         Mesh(world, leftLeg, MeshKind.Box, new Vector3(0f, -0.37f, 0f), new Vector3(0.15f, 0.75f, 0.16f), skin);
         var rightLeg = Joint(world, "RightLeg", model, new Vector3(0.12f, 0.75f, 0f));
         Mesh(world, rightLeg, MeshKind.Box, new Vector3(0f, -0.37f, 0f), new Vector3(0.15f, 0.75f, 0.16f), skin);
         return new Parts(root, model, body, head, leftArm, rightArm, leftLeg, rightLeg, gunJoint);
     }
+
+    /// <summary>Gives a built figure an animator and a pose that follows it; returns the animator to drive.</summary>
+    public static Animator Animate(Parts parts)
+    {
+        var animator = parts.Root.AddComponent<Animator>();
+        animator.Controller = Controller;
+        var pose = parts.Root.AddComponent<FigurePose>();
+        pose.Animator = animator;
+        pose.Model = parts.Model;
+        pose.Body = parts.Body;
+        pose.Head = parts.Head;
+        pose.LeftArm = parts.LeftArm;
+        pose.RightArm = parts.RightArm;
+        pose.LeftLeg = parts.LeftLeg;
+        pose.RightLeg = parts.RightLeg;
+        pose.Gun = parts.Gun;
+        return animator;
+    }
+
+    /// <summary>A puff of smoke at the gun's muzzle, a few particles at a time.</summary>
+    public static ParticleSystem Smoke(World world, Parts parts, Material material)
+    {
+        var o = world.CreateObject("Smoke", parts.Gun);
+        o.Transform.LocalPosition = new Vector3(0f, 0.05f, 0.45f);
+        var system = o.AddComponent<ParticleSystem>();
+        system.Looping = true;
+        system.Duration = 1f;
+        system.StartLifetime = 0.6f;
+        system.StartSpeed = 1.2f;
+        system.StartSize = 0.22f;
+        system.EndSizeMultiplier = 2.5f;
+        system.StartColor = new Color(0.9f, 0.9f, 0.9f, 0.7f);
+        system.GravityModifier = -0.1f;
+        system.ShapeAngle = 20f;
+        system.RateOverTime = 8f;
+        system.SimulationSpace = ParticleSimulationSpace.World;
+        system.MaxParticles = 16;
+        o.AddComponent<ParticleSystemRenderer>().SharedMaterial = material;
+        return system;
+    }
+
+    private static AnimatorController Controller => field ??= FigurePose.CreateController();
 
     public static Material Material(string name, Color colour) => new(Shader.Find(Shader.Standard)!, name) { Color = colour };
 

@@ -24,7 +24,7 @@ internal sealed class SceneRenderer : IDisposable
     // Mesh batches by texture, in four groups: opaque lit, opaque unlit, blended lit, blended unlit.
     private readonly Dictionary<Texture2D, VertexBatch<LitVertex>>[] _meshes = [[], [], [], []];
     private readonly VertexBatch<VertexPositionColorTexture> _lines = new();
-    private readonly VertexBatch<VertexPositionColorTexture> _particles = new();
+    private readonly Dictionary<Texture2D, VertexBatch<VertexPositionColorTexture>> _particles = [];
     private Vector3 _cameraPosition;
     private Vector3 _cameraRight = Vector3.Right;
     private Vector3 _cameraUp = Vector3.Up;
@@ -82,7 +82,11 @@ internal sealed class SceneRenderer : IDisposable
         }
 
         _lines.Clear();
-        _particles.Clear();
+        foreach (var b in _particles.Values)
+        {
+            b.Clear();
+        }
+
         SubmittedMeshes = 0;
     }
 
@@ -170,20 +174,31 @@ internal sealed class SceneRenderer : IDisposable
         }
     }
 
-    /// <summary>Adds a round particle at an engine world position, <paramref name="size"/> across.</summary>
-    public void AddParticle(Num.Vector3 position, float size, EngineColor color)
+    /// <summary>
+    /// Adds a particle at an engine world position, <paramref name="size"/> across, facing the camera or lying flat;
+    /// without a texture it is a soft round dot.
+    /// </summary>
+    public void AddParticle(Num.Vector3 position, float size, EngineColor color, Texture2D? texture, bool flat)
     {
-        var first = _particles.Reserve(4, 6, out var firstIndex);
+        var tex = texture ?? _dot;
+        if (!_particles.TryGetValue(tex, out var batch))
+        {
+            batch = new VertexBatch<VertexPositionColorTexture>();
+            _particles.Add(tex, batch);
+        }
+
+        var first = batch.Reserve(4, 6, out var firstIndex);
         var p = Conventions.ToXna(position);
-        var r = _cameraRight * (0.5f * size);
-        var u = _cameraUp * (0.5f * size);
+        var r = (flat ? Vector3.Right : _cameraRight) * (0.5f * size);
+        // Flat particles face up; in MonoGame's world the engine's +z (forward) is -z.
+        var u = (flat ? Vector3.Forward : _cameraUp) * (0.5f * size);
         var c = Conventions.ToXnaPremultiplied(color);
-        var vertices = _particles.Vertices;
+        var vertices = batch.Vertices;
         vertices[first] = new VertexPositionColorTexture(p - r - u, c, new Vector2(0f, 1f));
         vertices[first + 1] = new VertexPositionColorTexture(p + r - u, c, new Vector2(1f, 1f));
         vertices[first + 2] = new VertexPositionColorTexture(p + r + u, c, new Vector2(1f, 0f));
         vertices[first + 3] = new VertexPositionColorTexture(p - r + u, c, new Vector2(0f, 0f));
-        var indices = _particles.Indices;
+        var indices = batch.Indices;
         indices[firstIndex] = first;
         indices[firstIndex + 1] = first + 1;
         indices[firstIndex + 2] = first + 2;
@@ -214,7 +229,11 @@ internal sealed class SceneRenderer : IDisposable
 
         d.RasterizerState = RasterizerState.CullNone;
         d.SamplerStates[0] = SamplerState.LinearClamp;
-        DrawUnlit(_dot, _particles);
+        foreach (var (texture, batch) in _particles)
+        {
+            DrawUnlit(texture, batch);
+        }
+
         d.DepthStencilState = DepthStencilState.Default;
     }
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using CrowdBattle.Engine.Animation;
 using CrowdBattle.Engine.Core;
 using CrowdBattle.Engine.Rendering;
 using CrowdBattle.Engine.UI;
@@ -60,6 +61,46 @@ internal static class ShowcaseScene
         checker.Apply();
         var quad = Shape(world, "Textured Quad", MeshKind.Quad, new Vector3(5.5f, 1.6f, 3f), new Vector3(2.4f), Color.White);
         quad.SharedMaterial!.MainTexture = checker;
+
+        // A line in the air, from warm to hot.
+        var lineObject = world.CreateObject("Line");
+        var line = lineObject.AddComponent<LineRenderer>();
+        line.PositionCount = 5;
+        for (var i = 0; i < 5; i++)
+        {
+            line.SetPosition(i, new Vector3(-6f + (i * 3f), 2.8f + (0.6f * MathF.Sin(i * 1.5f)), 5f));
+        }
+
+        line.StartWidth = 0.08f;
+        line.EndWidth = 0.2f;
+        line.StartColor = new Color(1f, 0.95f, 0.3f);
+        line.EndColor = new Color(1f, 0.25f, 0.1f);
+
+        // A fountain of sparks and a burst every second.
+        var sparks = world.CreateObject("Sparks");
+        sparks.Transform.SetPositionAndRotation(new Vector3(-2.5f, 0.1f, 5.5f), Rotations.Euler(-90f, 0f, 0f));
+        var system = sparks.AddComponent<ParticleSystem>();
+        system.Looping = true;
+        system.Duration = 1f;
+        system.StartLifetime = 1.4f;
+        system.StartSpeed = 4f;
+        system.StartSize = 0.25f;
+        system.EndSizeMultiplier = 0.3f;
+        system.GravityModifier = 0.5f;
+        system.RateOverTime = 25f;
+        system.StartColor = new Color(1f, 0.75f, 0.25f);
+        system.SimulationSpace = ParticleSimulationSpace.World;
+        system.AddBurst(new ParticleBurst(0f, 10, 20));
+        sparks.AddComponent<ParticleSystemRenderer>().SharedMaterial = new Material(Shader.Find(Shader.Particles)!, "Sparks");
+
+        // A figure that runs on the spot and shoots, posed by its animator.
+        var figure = Figure.Build(world, "Figure", new Vector3(1.5f, 0f, 5.5f), Figure.Material("Skin", new Color(0.2f, 0.75f, 0.7f)), Figure.Material("Gun", new Color(0.15f, 0.15f, 0.17f)));
+        figure.Root.Transform.Rotation = Rotations.Euler(0f, 235f, 0f);
+        figure.Root.Transform.LocalScale = new Vector3(1.4f);
+        var animator = Figure.Animate(figure);
+        animator.SetFloat("Blend", 1f);
+        animator.SetBool("shooting", true);
+        Figure.Smoke(world, figure, new Material(Shader.Find(Shader.Particles)!, "Smoke"));
     }
 
     private static MeshRenderer Shape(World world, string name, MeshKind kind, Vector3 position, Vector3 scale, Color colour)

@@ -1,15 +1,20 @@
+using CrowdBattle.Engine.Animation;
 using CrowdBattle.Engine.Core;
 using CrowdBattle.Engine.Rendering;
 using Microsoft.Xna.Framework.Graphics;
+using Num = System.Numerics;
 
 namespace CrowdBattle.Desktop;
 
-/// <summary>Finds what the world shows this frame (the camera, its renderers) and hands it to the scene renderer.</summary>
+/// <summary>Finds what the world shows this frame (the camera, meshes, lines, particles) and hands it to the scene renderer.</summary>
 internal sealed class WorldView
 {
     private static readonly Color NoCamera = new(0.08f, 0.08f, 0.1f);
 
     private readonly List<MeshRenderer> _meshes = [];
+    private readonly List<LineRenderer> _lines = [];
+    private readonly List<ParticleSystem> _systems = [];
+    private Num.Vector3[] _points = new Num.Vector3[64];
     private readonly List<Camera> _cameras = [];
 
     /// <summary>Clears the frame to the camera's background and draws the scene through it; with no camera only clears.</summary>
@@ -40,8 +45,66 @@ internal sealed class WorldView
             renderer.AddMesh(Meshes.Of(m.Mesh, LooksLarge(t, camera)), Conventions.EngineModel(t), material.Color, texture, lit, material.Transparent);
         }
 
+        DrawLines(world, renderer);
+        DrawParticles(world, renderer, textures);
         renderer.End();
     }
+
+    private void DrawLines(World world, SceneRenderer renderer)
+    {
+        _lines.Clear();
+        world.FindAll(_lines);
+        foreach (var line in _lines)
+        {
+            if (!line.IsVisible || line.PositionCount < 2)
+            {
+                continue;
+            }
+
+            if (_points.Length < line.PositionCount)
+            {
+                _points = new Num.Vector3[line.PositionCount * 2];
+            }
+
+            for (var i = 0; i < line.PositionCount; i++)
+            {
+                _points[i] = line.WorldPosition(i);
+            }
+
+            var tint = line.SharedMaterial?.Color ?? Color.White;
+            renderer.AddLine(_points.AsSpan(0, line.PositionCount), line.StartWidth, line.EndWidth, Multiply(line.StartColor, tint), Multiply(line.EndColor, tint));
+        }
+    }
+
+    private void DrawParticles(World world, SceneRenderer renderer, TextureCache textures)
+    {
+        _systems.Clear();
+        world.FindAll(_systems);
+        foreach (var system in _systems)
+        {
+            if (system.ParticleCount == 0)
+            {
+                continue;
+            }
+
+            var look = system.GetComponent<ParticleSystemRenderer>();
+            if (look is not null && !look.IsVisible)
+            {
+                continue;
+            }
+
+            var material = look?.SharedMaterial;
+            var tint = material?.Color ?? Color.White;
+            var texture = material?.MainTexture is { } main ? textures.Get(main) : null;
+            var flat = look?.RenderMode == ParticleRenderMode.HorizontalBillboard;
+            foreach (ref readonly var p in system.Particles)
+            {
+                renderer.AddParticle(system.WorldPosition(p), system.WorldSize(p), Multiply(p.Color, tint), texture, flat);
+            }
+        }
+    }
+
+    private static Color Multiply(Color a, Color b) => new(a.R * b.R, a.G * b.G, a.B * b.B, a.A * b.A);
 
     /// <summary>Whether an object of unit size at this scale covers enough of the view to need the fine mesh.</summary>
     private static bool LooksLarge(Transform t, Camera camera)

@@ -32,6 +32,7 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
     private FontSystem? _fonts;
     private RenderTarget2D? _capture;
     private int _frames;
+    private long _benchAllocated;
     private bool _paused;
 
     public DesktopGame(DesktopOptions options, World world, string scene, string fontPath)
@@ -210,15 +211,17 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
         if (_frames == BenchWarmupFrames)
         {
             _benchClock.Restart();
+            _benchAllocated = GC.GetAllocatedBytesForCurrentThread();
         }
 
         if (_frames == _options.Frames || (_options.Frames == 0 && _frames == BenchWarmupFrames + 600))
         {
             var measured = _frames - BenchWarmupFrames;
             var seconds = _benchClock.Elapsed.TotalSeconds;
+            var bytes = (GC.GetAllocatedBytesForCurrentThread() - _benchAllocated) / (double)measured;
             Console.WriteLine(string.Create(
                 CultureInfo.InvariantCulture,
-                $"bench: {_world.Screen.Width}x{_world.Screen.Height}, {measured} frames in {seconds:0.00} s: {measured / seconds:0.0} frames per second ({seconds * 1000.0 / measured:0.00} ms a frame)"));
+                $"bench: {_world.Screen.Width}x{_world.Screen.Height}, {BenchScene.FigureCount} figures, {measured} frames in {seconds:0.00} s: {measured / seconds:0.0} frames per second ({seconds * 1000.0 / measured:0.00} ms a frame), {bytes:0} bytes allocated a frame"));
             Exit();
         }
     }

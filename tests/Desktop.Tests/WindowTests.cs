@@ -67,6 +67,14 @@ public sealed class WindowTests
         }
     }
 
+    [DisplayFact]
+    public void The_benchmark_runs_briefly_and_reports_its_rate()
+    {
+        var (code, output, err) = DesktopProgram.Run(["--bench", "--frames", "40"]);
+        Assert.True(code == 0, $"exit code {code}: {err}");
+        Assert.Matches(@"bench: 1280x720, 300 figures, 10 frames in [0-9.]+ s: [0-9.]+ frames per second", output);
+    }
+
     [Theory]
     [InlineData("--frames", "none", "--frames")]
     [InlineData("--size", "12", "--size")]

@@ -67,6 +67,13 @@ public class CrowdSetUpTests
         Assert.NotNull(enemy.enemyPointer);
         Assert.Equal(Color.Red, enemy.info.colorInfo!.color);
         Assert.Equal(Color.Red, enemy.enemyPointer.color);
+        Assert.Equal(Color.Red, enemy.unitCounter!.back!.Color);
+        Assert.Same(scene.Controller.counters, enemy.unitCounter.Transform.Parent);
+        Assert.True(enemy.unitCounter.SceneObject.ActiveSelf);
+        Assert.True(enemy.attackZone!.SceneObject.ActiveSelf);
+        Assert.NotSame(enemy.attackZoneMat, player.attackZoneMat);
+        Assert.False(player.attackZone!.SceneObject.ActiveSelf);
+        Assert.False(player.unitCounter!.SceneObject.ActiveSelf);
         Assert.Equal(enemy.info.playerName, enemy.crowdName);
     }
 

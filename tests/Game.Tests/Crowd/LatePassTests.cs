@@ -285,6 +285,65 @@ public class LatePassTests
     }
 
     [Fact]
+    public void The_camera_size_eases_toward_the_zone_scale_times_the_proportion()
+    {
+        var (scene, player) = StartedScene();
+        var camera = CameraController.instance!.mainCamera!;
+        Engine.Services.CameraScaler scaler;
+        using (scene.World.Build())
+        {
+            scaler = camera.SceneObject.AddComponent<Engine.Services.CameraScaler>();
+            scaler.Camera = camera;
+            scaler.InitialSize = 10f;
+        }
+
+        scene.Controller.cameraScaler = scaler;
+        scene.Controller.cameraProportion = 3f;
+        scene.Step();
+        // The zone's scale as this frame's easing left it.
+        var zone = player.attackZone!.LocalScale.X;
+        Assert.Equal(10f + (((zone * 3f) - 10f) * Dt), scaler.InitialSize, 4);
+    }
+
+    [Fact]
+    public void The_designer_aids_set_the_target_radius_show_it_and_rebuild_on_the_secondary_button()
+    {
+        var (scene, player) = StartedScene();
+        using (scene.World.Build())
+        {
+            player.slider = scene.World.CreateObject("slider").AddComponent<Engine.UI.Slider>();
+            player.slider.MaxValue = 20f;
+            player.radiusTxt = scene.World.CreateObject("radius").AddComponent<Engine.UI.Text>();
+        }
+
+        player.slider.OnValueChanged.Add(v => player.targetRadius = v);
+        player.slider.Value = 7.5f;
+        Assert.Equal(7.5f, player.targetRadius);
+        scene.Step();
+        Assert.Equal("7.5", player.radiusTxt.Value);
+
+        player.debugTotalWeight = 7f;
+        scene.World.Input.SetPointer(Vector2.Zero, false, secondaryHeld: true);
+        scene.Step();
+        Assert.Equal([2, 3], player.units.Select(u => u.tier));
+        Assert.Equal(7f, player.totalWeight);
+    }
+
+    [Fact]
+    public void The_guide_line_runs_from_the_zone_edge_along_the_frame_right_as_long_as_the_speed()
+    {
+        var (scene, player) = StartedScene(new Vector3(2f, 0f, 3f));
+        scene.Controller.vectorInverter = scene.World.CreateObject("frame").Transform;
+        scene.Controller.vectorInverter.Rotation = Rotations.Euler(0f, 90f, 0f);
+        player.line = scene.World.CreateObject("line").AddComponent<Engine.Animation.LineRenderer>();
+        scene.Step();
+        var right = scene.Controller.vectorInverter.TransformVector(Rotations.Right);
+        var start = new Vector3(2f, 0f, 3f) + (right * player.attackRadius);
+        Assert.True(Vector3.Distance(start, player.line.GetPosition(0)) < 1e-4f);
+        Assert.True(Vector3.Distance(start + (right * player.moveSpeed), player.line.GetPosition(1)) < 1e-4f);
+    }
+
+    [Fact]
     public void The_win_pose_turns_the_player_units_toward_the_camera_even_after_the_match()
     {
         var (scene, player) = StartedScene(new Vector3(0f, 0f, -10f));

@@ -58,6 +58,68 @@ public class UnitPoolTests
     }
 
     [Fact]
+    public void Death_sets_its_trigger_and_the_pool_clears_that_trigger_on_return()
+    {
+        var scene = new CrowdScene(poolAmount: 1);
+        scene.Step();
+        var pool = scene.Pool(1);
+        var unit = pool.GetUnit()!;
+        unit.SceneObject.SetActive(true);
+        unit.Death();
+        var trigger = "death" + unit.deathTrigger;
+        Assert.True(unit.animator!.GetBool(trigger));
+        pool.BackToPool(unit);
+        Assert.False(unit.animator.GetBool(trigger));
+    }
+
+    [Fact]
+    public void The_random_animator_value_is_drawn_once_between_0_and_half()
+    {
+        var scene = new CrowdScene(poolAmount: 40);
+        scene.Step();
+        var values = new List<float>();
+        foreach (var unit in scene.Pool(1).units.ToArray())
+        {
+            unit.SceneObject.SetActive(true);
+        }
+
+        scene.Step();
+        foreach (var unit in scene.Pool(1).units)
+        {
+            values.Add(unit.animator!.GetFloat("Random"));
+        }
+
+        Assert.All(values, v => Assert.InRange(v, 0f, 0.5f));
+        Assert.True(values.Distinct().Count() > 30);
+        var first = scene.Pool(1).units[0];
+        var kept = first.animator!.GetFloat("Random");
+        first.SceneObject.SetActive(false);
+        first.SceneObject.SetActive(true);
+        scene.Step();
+        Assert.Equal(kept, first.animator.GetFloat("Random"));
+    }
+
+    [Fact]
+    public void Units_take_the_player_material_or_their_enemy_crowds_identity_material()
+    {
+        var scene = new CrowdScene(poolAmount: 2);
+        scene.AddPicker("x", Color.Red, Color.Blue);
+        var player = scene.AddCrowd(CrowdType.Player, Vector3.Zero);
+        var enemy = scene.AddCrowd(CrowdType.Enemy, new Vector3(20f, 0f, 0f));
+        var group = scene.AddCrowd(CrowdType.Neutral, new Vector3(-20f, 0f, 0f));
+        scene.Step();
+        Assert.Same(scene.Controller.playerMaterial, player.units[0].meshes[0].SharedMaterial);
+        Assert.Same(CrowdScene.TemplateMaterial, group.units[0].meshes[0].SharedMaterial);
+
+        var moved = player.units[0];
+        moved.SpawnNewUnit(2, enemy);
+        var arrived = enemy.units[^1];
+        Assert.Same(enemy.info.colorInfo!.material, arrived.meshes[0].SharedMaterial);
+        arrived.SetMaterials(group);
+        Assert.Same(scene.Controller.playerMaterial, arrived.meshes[0].SharedMaterial);
+    }
+
+    [Fact]
     public void Death_draws_each_of_the_three_triggers()
     {
         var scene = new CrowdScene(poolAmount: 1);

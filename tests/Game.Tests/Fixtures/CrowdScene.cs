@@ -1,4 +1,5 @@
 using System.Numerics;
+using CrowdBattle.Engine.Animation;
 using CrowdBattle.Engine.Core;
 using CrowdBattle.Engine.Navigation;
 using CrowdBattle.Engine.Physics;
@@ -33,6 +34,7 @@ public sealed class CrowdScene
         {
             var controllerObject = World.CreateObject("GameController");
             Controller = controllerObject.AddComponent<GameController>();
+            Controller.playerMaterial = new Material(Shader.Find(Shader.Standard)!, "player");
             Controller.units.Add(MakeTemplate("neutral", 1f, 0, 0.5f, GameTags.Uncrowded));
             for (var i = 0; i < tierWeights.Length; i++)
             {
@@ -53,6 +55,9 @@ public sealed class CrowdScene
             Controller.counters = World.CreateObject("counters").Transform;
         }
     }
+
+    /// <summary>What the unit templates' body renderer starts with.</summary>
+    public static readonly Material TemplateMaterial = new(Shader.Find(Shader.Standard)!, "template");
 
     public World World { get; }
 
@@ -149,7 +154,7 @@ public sealed class CrowdScene
         using (World.Build())
         {
             var picker = World.CreateObject("picker").AddComponent<RandomNameAndCountryPicker>();
-            picker.colorInfos = [.. colors.Select(c => new ColorInfo { color = c })];
+            picker.colorInfos = [.. colors.Select(c => new ColorInfo { color = c, material = new Material(Shader.Find(Shader.Standard)!, c.ToString()) })];
             return picker;
         }
     }
@@ -174,6 +179,11 @@ public sealed class CrowdScene
         unit.collider = obj.AddComponent<SphereCollider>();
         unit.pointForFire = World.CreateTemplate("aim", obj).Transform;
         unit.pointForFire.LocalPosition = new Vector3(0f, 1f, 0f);
+        unit.animator = obj.AddComponent<Animator>();
+        unit.animator.Controller = Controller.units.Count == 0 ? FigurePose.CreateController() : Controller.units[0].animator!.Controller;
+        var body = World.CreateTemplate("body", obj).AddComponent<MeshRenderer>();
+        body.SharedMaterial = TemplateMaterial;
+        unit.meshes.Add(body);
         var fx = World.CreateTemplate("spawnFx", obj);
         fx.SetActive(false);
         unit.buffFx = fx;

@@ -1,0 +1,101 @@
+using System.Collections;
+using System.Numerics;
+using CrowdBattle.Engine.Core;
+using CrowdBattle.Engine.Physics;
+using CrowdBattle.Engine.Routines;
+
+namespace CrowdBattle.Game.Crowd;
+
+/// <summary>A bullet: flies straight, plays a hit on a unit of the target crowd, and goes back to its gun's pool.</summary>
+public sealed class Bullet : Behaviour
+{
+    /// <summary>Seconds a bullet may fly before it goes back on its own.</summary>
+    public const float Lifetime = 2f;
+
+    /// <summary>The gun whose pool holds this bullet.</summary>
+    public Weapon? weapon;
+
+    [NotCopied]
+    private readonly WaitForSeconds _lifetime = new(Lifetime);
+
+    protected override void OnEnable() => StartRoutine(AutoBack());
+
+    protected override void Update()
+    {
+        if (!weapon.Exists())
+        {
+            return;
+        }
+
+        Transform.Position += Transform.Forward * (weapon.bulletSpeed * World.Time.DeltaTime);
+        var shooter = ShooterCrowd();
+        if (!shooter.Exists())
+        {
+            BackToPool();
+            return;
+        }
+
+        if (Vector3.Distance(Transform.Position, shooter.Transform.Position) > 2f * shooter.attackRadius)
+        {
+            BackToPool();
+        }
+    }
+
+    protected override void OnCollisionEnter(Collision collision)
+    {
+        try
+        {
+            HandleCollision(collision);
+        }
+        catch (Exception)
+        {
+            // Whatever went wrong, the bullet must not stay out of its pool.
+            BackToPool();
+        }
+    }
+
+    private void HandleCollision(Collision collision)
+    {
+        if (!weapon.Exists())
+        {
+            BackToPool();
+            return;
+        }
+
+        // A shooter without a crowd, or a crowd without a target, cannot tell a hit: the bullet goes back.
+        var shooter = ShooterCrowd();
+        if (shooter is null || shooter.targetCrowd is null)
+        {
+            BackToPool();
+            return;
+        }
+
+        // A target crowd that no longer exists has no colliders left to hit.
+        var target = shooter.targetCrowd;
+        if (collision.SceneObject.Layer == GameLayers.Units && target.Exists() && target.unitsColliders.Contains(collision.Collider))
+        {
+            collision.SceneObject.SendMessage(nameof(Unit.Hit), null, false);
+            BackToPool();
+        }
+    }
+
+    private IEnumerator AutoBack()
+    {
+        _lifetime.Seconds = Lifetime;
+        yield return _lifetime;
+        BackToPool();
+    }
+
+    private Crowd? ShooterCrowd() => weapon is { unit: { } unit } && unit.Exists() ? unit.crowd : null;
+
+    private void BackToPool()
+    {
+        if (!weapon.Exists() || !weapon.pool.Exists())
+        {
+            World.Destroy(SceneObject);
+            return;
+        }
+
+        weapon.pool.BackToPool(SceneObject);
+    }
+}

@@ -108,7 +108,8 @@ public sealed partial class Unit : Behaviour
     public void SpawnNewUnit(int _tier, Crowd? _crowd)
     {
         var controller = GameController.instance;
-        if (controller is null)
+        // A unit of a tier has to land in a crowd: taken from its pool for no one, it would belong to no list.
+        if (controller is null || (_tier >= 1 && !_crowd.Exists()))
         {
             return;
         }
@@ -130,7 +131,7 @@ public sealed partial class Unit : Behaviour
         }
 
         newUnit.Transform.SetPositionAndRotation(Transform.Position, Transform.Rotation);
-        if (_tier >= 1 && _crowd.Exists())
+        if (_tier >= 1 && _crowd is not null)
         {
             newUnit.crowd = _crowd;
             newUnit.Transform.SetParent(_crowd.unitsParent, true);

@@ -130,7 +130,7 @@ public static partial class ArenaScene
 
     private static void BuildPlayerCrowd(ArenaObjects arena)
     {
-        var player = MakeCrowd(arena, arena.World.CreateObject("Player crowd"), CrowdType.Player);
+        var player = MakeCrowd<PlayerCrowd>(arena, arena.World.CreateObject("Player crowd"), CrowdType.Player);
         player.crowdName = "You";
         player.debugTotalWeight = 10f;
         player.cameraShaker = arena.CameraShake;
@@ -143,7 +143,7 @@ public static partial class ArenaScene
     private static void BuildEnemyTemplate(ArenaObjects arena)
     {
         var template = arena.World.CreateTemplate("Enemy crowd", arena.Templates);
-        var enemy = MakeCrowd(arena, template, CrowdType.Enemy);
+        var enemy = MakeCrowd<GameCrowd>(arena, template, CrowdType.Enemy);
         arena.World.CreateTemplate("Pointer marker", template).AddComponent<EnemyPointer>();
         arena.EnemyTemplate = enemy;
     }
@@ -175,12 +175,13 @@ public static partial class ArenaScene
     }
 
     /// <summary>A crowd of a kind on <paramref name="obj"/> (scene object or template), with its units parent, trigger and designer values.</summary>
-    private static GameCrowd MakeCrowd(ArenaObjects arena, SceneObject obj, CrowdType type)
+    private static T MakeCrowd<T>(ArenaObjects arena, SceneObject obj, CrowdType type)
+        where T : GameCrowd, new()
     {
         var world = arena.World;
         SceneObject Child(string name) => obj.IsTemplate ? world.CreateTemplate(name, obj) : world.CreateObject(name, obj.Transform);
 
-        var crowd = obj.AddComponent<GameCrowd>();
+        var crowd = obj.AddComponent<T>();
         crowd.crowdType = type;
         crowd.unitsParent = Child("Units").Transform;
         crowd.attackRadius = ZoneRadii[0];

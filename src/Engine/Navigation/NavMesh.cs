@@ -42,8 +42,12 @@ public sealed class NavMesh
 
     private readonly NavMeshQuery _query;
 
-    private NavMesh(List<Vector3> vertices, List<int> triangles, List<int> areas, List<Link> links)
+    private readonly List<(Vector3 A, Vector3 B)> _walls;
+    private NavMeshVisibility? _visibility;
+
+    private NavMesh(List<Vector3> vertices, List<int> triangles, List<int> areas, List<Link> links, List<(Vector3 A, Vector3 B)> walls)
     {
+        _walls = walls;
         _vertices = [.. vertices];
         _triangles = [.. triangles];
         _areas = [.. areas];
@@ -125,12 +129,23 @@ public sealed class NavMesh
         _cellStart[cellLists.Length] = cellTriangles.Count;
         _cellTriangles = [.. cellTriangles];
         _visited = new int[count];
+        foreach (var area in _areas)
+        {
+            AreasPresent |= AreaMask(area);
+        }
+
         _query = new NavMeshQuery(this);
     }
 
     public int TriangleCount => _areas.Length;
 
     internal int LinkCount => _linkTo.Length;
+
+    /// <summary>The mask of every area that some triangle has.</summary>
+    internal int AreasPresent { get; }
+
+    /// <summary>Sight lines over the whole mesh, set up on first use.</summary>
+    internal NavMeshVisibility Visibility => _visibility ??= new NavMeshVisibility(this, _walls);
 
     /// <summary>The mask bit of one area type.</summary>
     public static int AreaMask(int area) => area is >= 0 and < AreaCount ? 1 << area : 0;
@@ -167,7 +182,9 @@ public sealed class NavMesh
             }
         }
 
-        return new NavMesh(vertices, triangles, areas, BuildLinks(vertices, triangles, regionOf));
+        var walls = new List<(Vector3 A, Vector3 B)>();
+        var links = BuildLinks(vertices, triangles, regionOf, walls);
+        return new NavMesh(vertices, triangles, areas, links, walls);
     }
 
     /// <summary>The corners of a triangle, counter-clockwise seen from above with +x right and +z up the page.</summary>
@@ -396,7 +413,8 @@ public sealed class NavMesh
         return (dx * dx) + (dz * dz);
     }
 
-    private static List<Link> BuildLinks(List<Vector3> vertices, List<int> triangles, List<int> regionOf)
+    /// <summary>Links between triangles; edges that lead nowhere go into <paramref name="walls"/>, walkable side on the left.</summary>
+    private static List<Link> BuildLinks(List<Vector3> vertices, List<int> triangles, List<int> regionOf, List<(Vector3 A, Vector3 B)> walls)
     {
         var links = new List<Link>();
         var owner = new Dictionary<long, int>();
@@ -441,6 +459,7 @@ public sealed class NavMesh
             }
 
             var u = along / length;
+            var linked = false;
             foreach (var (t2, a2, b2) in boundary)
             {
                 if (regionOf[t1] == regionOf[t2])
@@ -480,6 +499,12 @@ public sealed class NavMesh
                 var right = Vector3.Lerp(pa, pb, s0 / length);
                 var left = Vector3.Lerp(pa, pb, s1 / length);
                 links.Add(new Link(t1, t2, left, right));
+                linked = true;
+            }
+
+            if (!linked)
+            {
+                walls.Add((pa, pb));
             }
         }
 

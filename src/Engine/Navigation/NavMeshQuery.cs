@@ -25,6 +25,7 @@ internal sealed class NavMeshQuery
     private readonly List<int> _corridorLinks = new(64);
     private readonly List<Vector3> _lefts = new(64);
     private readonly List<Vector3> _rights = new(64);
+    private readonly List<Vector3> _exact = new(64);
     private int _heapCount;
     private int _stamp;
 
@@ -73,6 +74,15 @@ internal sealed class NavMeshQuery
         }
 
         Funnel(startPoint, endPoint, last, path.CornerList);
+
+        // The corridor's funnel path may pass a long obstacle on the wrong side; over the whole mesh the
+        // exact search through the jutting corners settles it.
+        if ((areaMask & _mesh.AreasPresent) == _mesh.AreasPresent && path.CornerList.Count > 2
+            && _mesh.Visibility.ShortestPath(startPoint, endPoint, _exact) && Length(_exact) < Length(path.CornerList) - 1e-4f)
+        {
+            path.CornerList.Clear();
+            path.CornerList.AddRange(_exact);
+        }
         path.Status = reached && onMesh ? NavMeshPathStatus.Complete : NavMeshPathStatus.Partial;
         return true;
     }
@@ -117,7 +127,7 @@ internal sealed class NavMeshQuery
             for (var link = _mesh.LinkStart(t); link < _mesh.LinkEnd(t); link++)
             {
                 var n = _mesh.LinkTarget(link);
-                if (!_mesh.InMask(n, areaMask) || (_seen[n] == _stamp && _closed[n]))
+                if (!_mesh.InMask(n, areaMask))
                 {
                     continue;
                 }
@@ -240,6 +250,17 @@ internal sealed class NavMeshQuery
         }
     }
 
+    private static float Length(List<Vector3> corners)
+    {
+        var sum = 0f;
+        for (var i = 1; i < corners.Count; i++)
+        {
+            sum += Vector3.Distance(corners[i - 1], corners[i]);
+        }
+
+        return sum;
+    }
+
     private static void AddCorner(List<Vector3> corners, Vector3 p)
     {
         if (!Near(corners[^1], p))
@@ -257,14 +278,14 @@ internal sealed class NavMeshQuery
 
     private void Open(int t, int link, Vector3 entry, float cost, float estimate)
     {
-        var known = _seen[t] == _stamp;
+        var queued = _seen[t] == _stamp && !_closed[t];
         _seen[t] = _stamp;
         _closed[t] = false;
         _parentLink[t] = link;
         _entry[t] = entry;
         _cost[t] = cost;
         _estimate[t] = estimate;
-        if (!known)
+        if (!queued)
         {
             _heapIndex[t] = _heapCount;
             _heap[_heapCount++] = t;

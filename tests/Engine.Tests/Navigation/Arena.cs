@@ -58,9 +58,9 @@ internal static class Arena
     }
 
     /// <summary>Whether the segment passes through the inside of the obstacle (sampled finely).</summary>
-    public static bool Crosses(Vector2[] ring, Vector3 a, Vector3 b)
+    public static bool Crosses(Vector2[] ring, Vector3 a, Vector3 b, float step = 0.05f)
     {
-        var steps = (int)MathF.Ceiling(Vector3.Distance(a, b) / 0.05f) + 1;
+        var steps = (int)MathF.Ceiling(Vector3.Distance(a, b) / step) + 1;
         for (var i = 1; i < steps; i++)
         {
             var p = Vector3.Lerp(a, b, i / (float)steps);

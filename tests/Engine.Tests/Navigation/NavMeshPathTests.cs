@@ -42,10 +42,11 @@ public class NavMeshPathTests
     }
 
     [Fact]
-    public void Paths_across_the_arena_are_shorter_than_a_detour_and_stay_clear()
+    public void Paths_across_the_arena_are_the_shortest_ways_and_stay_clear()
     {
+        var reference = new ShortestWays(Arena.Obstacles);
         var random = new Random(7);
-        for (var i = 0; i < 200; i++)
+        for (var i = 0; i < 150; i++)
         {
             var from = RandomPoint(random);
             var to = RandomPoint(random);
@@ -54,10 +55,8 @@ public class NavMeshPathTests
 
             Assert.Equal(NavMeshPathStatus.Complete, _path.Status);
             AssertClear(_path);
-            Assert.True(_path.Length >= Vector3.Distance(from, to) - 1e-3f);
-
-            // Around the arena's rim is always a way; the path found must not be longer.
-            Assert.True(_path.Length <= RimDetour(from, to) + 1e-2f, $"{from} → {to}: {_path.Length}");
+            var shortest = reference.Length(from, to);
+            Assert.True(MathF.Abs(_path.Length - shortest) < 0.05f, $"{from} → {to}: {_path.Length}, shortest {shortest}");
         }
     }
 
@@ -111,21 +110,6 @@ public class NavMeshPathTests
                 return new Vector3(p.X, 0f, p.Y);
             }
         }
-    }
-
-    // Out to the rim square at 210 and along it: a walkable, if poor, way between any two points.
-    private static float RimDetour(Vector3 a, Vector3 b)
-    {
-        static Vector3 ToRim(Vector3 p)
-        {
-            var ax = MathF.Abs(p.X);
-            var az = MathF.Abs(p.Z);
-            return ax >= az ? new Vector3(MathF.CopySign(210f, p.X), 0f, p.Z) : new Vector3(p.X, 0f, MathF.CopySign(210f, p.Z));
-        }
-
-        var ra = ToRim(a);
-        var rb = ToRim(b);
-        return Vector3.Distance(a, ra) + (4f * 420f) + Vector3.Distance(rb, b);
     }
 
     private static void AssertClear(NavMeshPath path)

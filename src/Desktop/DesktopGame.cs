@@ -80,8 +80,9 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
         _fonts = new FontSystem();
         _fonts.AddFont(File.ReadAllBytes(_fontPath));
         _uiRenderer = new UiRenderer(GraphicsDevice, _fonts, _textures);
-        _world.Scenes.Load(_scene);
+        // The window is up: from here on a failure is the game's, not the display's.
         Started = true;
+        _world.Scenes.Load(_scene);
     }
 
     protected override void UnloadContent()

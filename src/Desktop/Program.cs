@@ -72,6 +72,11 @@ internal static class Program
             {
                 return NoWindow(e);
             }
+            catch (Exception e)
+            {
+                Console.Error.WriteLine($"CrowdBattle.Desktop: the game stopped: {e}");
+                return 1;
+            }
         }
 
         if (game.ScreenshotError is not null)

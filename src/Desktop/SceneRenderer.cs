@@ -21,8 +21,11 @@ internal sealed class SceneRenderer : IDisposable
     private readonly BasicEffect _unlit;
     private readonly Texture2D _white;
     private readonly Texture2D _dot;
-    // Mesh batches by texture, in four groups: opaque lit, opaque unlit, blended lit, blended unlit.
-    private readonly Dictionary<Texture2D, VertexBatch<LitVertex>>[] _meshes = [[], [], [], []];
+    // Opaque mesh batches by texture, lit and unlit. Blended meshes wait in a list to be sorted far to near.
+    private readonly Dictionary<Texture2D, VertexBatch<LitVertex>>[] _meshes = [[], []];
+    private readonly VertexBatch<LitVertex> _blendedBatch = new();
+    private Blended[] _blended = new Blended[64];
+    private int _blendedCount;
     private readonly VertexBatch<VertexPositionColorTexture> _lines = new();
     private readonly Dictionary<Texture2D, VertexBatch<VertexPositionColorTexture>> _particles = [];
     private Vector3 _cameraPosition;
@@ -81,6 +84,7 @@ internal sealed class SceneRenderer : IDisposable
             }
         }
 
+        _blendedCount = 0;
         _lines.Clear();
         foreach (var b in _particles.Values)
         {
@@ -100,15 +104,33 @@ internal sealed class SceneRenderer : IDisposable
             return;
         }
 
-        var normalMatrix = Num.Matrix4x4.Transpose(inverse);
         var tex = texture ?? _white;
-        var batches = _meshes[(blended || color.A < 0.999f ? 2 : 0) + (lit ? 0 : 1)];
+        SubmittedMeshes++;
+        if (blended || color.A < 0.999f)
+        {
+            if (_blendedCount == _blended.Length)
+            {
+                Array.Resize(ref _blended, _blended.Length * 2);
+            }
+
+            var at = Conventions.ToXna(engineModel.Translation);
+            _blended[_blendedCount++] = new Blended(mesh, model, inverse, color, tex, lit, Vector3.DistanceSquared(at, _cameraPosition));
+            return;
+        }
+
+        var batches = _meshes[lit ? 0 : 1];
         if (!batches.TryGetValue(tex, out var batch))
         {
             batch = new VertexBatch<LitVertex>();
             batches.Add(tex, batch);
         }
 
+        Append(batch, mesh, model, inverse, color);
+    }
+
+    private static void Append(VertexBatch<LitVertex> batch, MeshData mesh, in Num.Matrix4x4 model, in Num.Matrix4x4 inverse, EngineColor color)
+    {
+        var normalMatrix = Num.Matrix4x4.Transpose(inverse);
         var first = batch.Reserve(mesh.VertexCount, mesh.Indices.Length, out var firstIndex);
         var vertices = batch.Vertices;
         var c = Conventions.ToXnaPremultiplied(color);
@@ -132,8 +154,6 @@ internal sealed class SceneRenderer : IDisposable
         {
             indices[firstIndex + i] = source[i] + first;
         }
-
-        SubmittedMeshes++;
     }
 
     /// <summary>Adds a line through engine world points, as a ribbon of a width facing the camera.</summary>
@@ -224,8 +244,7 @@ internal sealed class SceneRenderer : IDisposable
 
         d.RasterizerState = RasterizerState.CullCounterClockwise;
         d.DepthStencilState = DepthStencilState.DepthRead;
-        DrawMeshes(_meshes[2], _lit);
-        DrawMeshes(_meshes[3], _unlit);
+        DrawBlended();
 
         d.RasterizerState = RasterizerState.CullNone;
         d.SamplerStates[0] = SamplerState.LinearClamp;
@@ -243,6 +262,30 @@ internal sealed class SceneRenderer : IDisposable
         _unlit.Dispose();
         _white.Dispose();
         _dot.Dispose();
+    }
+
+    /// <summary>Blended meshes far to near, batched while neighbours share a texture and lighting.</summary>
+    private void DrawBlended()
+    {
+        Array.Sort(_blended, 0, _blendedCount, FarFirst.Instance);
+        _blendedBatch.Clear();
+        for (var i = 0; i < _blendedCount; i++)
+        {
+            ref readonly var b = ref _blended[i];
+            Append(_blendedBatch, b.Mesh, b.Model, b.Inverse, b.Color);
+            var last = i + 1 == _blendedCount;
+            if (last || _blended[i + 1].Texture != b.Texture || _blended[i + 1].Lit != b.Lit)
+            {
+                var effect = b.Lit ? _lit : _unlit;
+                effect.Texture = b.Texture;
+                effect.CurrentTechnique.Passes[0].Apply();
+                _blendedBatch.Draw(_device);
+                _blendedBatch.Clear();
+            }
+        }
+
+        // Drop the references until the next frame fills the list again.
+        Array.Clear(_blended, 0, _blendedCount);
     }
 
     private void DrawMeshes(Dictionary<Texture2D, VertexBatch<LitVertex>> group, BasicEffect effect)
@@ -293,5 +336,14 @@ internal sealed class SceneRenderer : IDisposable
         var t = new Texture2D(device, size, size);
         t.SetData(pixels);
         return t;
+    }
+
+    private readonly record struct Blended(MeshData Mesh, Num.Matrix4x4 Model, Num.Matrix4x4 Inverse, EngineColor Color, Texture2D Texture, bool Lit, float DistanceSquared);
+
+    private sealed class FarFirst : IComparer<Blended>
+    {
+        public static readonly FarFirst Instance = new();
+
+        public int Compare(Blended x, Blended y) => y.DistanceSquared.CompareTo(x.DistanceSquared);
     }
 }

@@ -47,6 +47,11 @@ internal static class ShowcaseScene
             }
         }
 
+        // See-through glass in front of the cylinder, blended after everything opaque.
+        var glass = Shape(world, "Glass", MeshKind.Box, new Vector3(2.3f, 0.7f, 0.6f), new Vector3(1.4f), new Color(0.6f, 0.9f, 1f, 0.45f));
+        glass.SharedMaterial!.Shader = Shader.Find(Shader.Transparent)!;
+        glass.SharedMaterial.Transparent = true;
+
         // A quad facing the camera, showing a texture made on the CPU.
         var checker = new Texture2D(64, 64, name: "Checker");
         for (var y = 0; y < 64; y++)

@@ -23,7 +23,7 @@ public static partial class ArenaScene
         renderer.SharedMaterial = ZoneMaterial;
         crowd.attackZone = zone.Transform;
         crowd.unitCounter = MakeCounter(world, child);
-        AddAgent(arena, crowd);
+        AddAgent(crowd);
     }
 
     private static Collider AddSphereTrigger(SceneObject obj)

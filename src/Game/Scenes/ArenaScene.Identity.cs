@@ -30,18 +30,16 @@ public static partial class ArenaScene
         ("ukraine", true, [new(0f, 0.35f, 0.7f), new(1f, 0.84f, 0f)]),
     ];
 
-    private static IEnumerable<ColorInfo> IdentityColours(ArenaObjects arena)
+    private static IEnumerable<ColorInfo> IdentityColours()
     {
-        _ = arena;
         foreach (var color in IdentityPalette)
         {
             yield return new ColorInfo { color = color, material = MakeMaterial("Enemy units", color) };
         }
     }
 
-    private static void DrawFlags(ArenaObjects arena, RandomNameAndCountryPicker picker)
+    private static void DrawFlags(RandomNameAndCountryPicker picker)
     {
-        _ = arena;
         foreach (var (name, horizontal, stripes) in Flags)
         {
             picker.countries.Add(new Sprite(DrawFlag(name, horizontal, stripes), name));

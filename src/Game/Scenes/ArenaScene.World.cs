@@ -65,9 +65,8 @@ public static partial class ArenaScene
     private static void BuildNavigation(ArenaObjects arena) =>
         NavigationWorld.For(arena.World).Bake(new NavMeshRegion(NavMeshRegion.Rectangle(Vector2.Zero, new Vector2(HalfSize, HalfSize))));
 
-    private static void AddAgent(ArenaObjects arena, GameCrowd crowd)
+    private static void AddAgent(GameCrowd crowd)
     {
-        _ = arena;
         var agent = crowd.SceneObject.AddComponent<NavMeshAgent>();
         agent.Acceleration = 30f;
         agent.AngularSpeed = 360f;

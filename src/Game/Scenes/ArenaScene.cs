@@ -123,8 +123,8 @@ public static partial class ArenaScene
     private static void BuildPicker(ArenaObjects arena)
     {
         var picker = arena.World.CreateObject("Identity picker").AddComponent<RandomNameAndCountryPicker>();
-        picker.colorInfos = [.. IdentityColours(arena)];
-        DrawFlags(arena, picker);
+        picker.colorInfos = [.. IdentityColours()];
+        DrawFlags(picker);
         arena.Picker = picker;
     }
 

@@ -48,6 +48,38 @@ public class ArenaSceneTests
     }
 
     [Fact]
+    public void Dragging_on_the_screen_steers_the_player_crowd_and_the_camera_follows()
+    {
+        PointerManager.Instance = null;
+        using var host = new Testing.Host(seed: 4);
+        GameScenes.Register(host.World, started: true);
+        host.World.Scenes.Load(GameScenes.Arena);
+        host.Step(20);
+        var player = Game.Crowd.Crowd.player!;
+        var camera = CameraController.instance!.mainCamera!.Transform;
+        var start = player.Transform.Position;
+        var cameraStart = camera.Position;
+
+        var centre = new System.Numerics.Vector2(640f, 360f);
+        host.Pointer.Press(centre);
+        host.Step();
+        host.Pointer.MoveTo(centre + new System.Numerics.Vector2(0f, 200f));
+        host.StepSeconds(1f);
+
+        // Up the screen is forward for the camera's yaw; the camera rides along.
+        var moved = player.Transform.Position - start;
+        Assert.True(moved.Z > 2f, $"moved {moved}");
+        Assert.True(MathF.Abs(moved.X) < 0.01f, $"moved {moved}");
+        Assert.Equal(cameraStart + moved, camera.Position);
+        Assert.Equal(1f, Joystick.instance!.MoveVector.Length(), 4);
+
+        host.Pointer.Release();
+        host.Step();
+        Assert.Equal(System.Numerics.Vector3.Zero, Joystick.instance.MoveVector);
+        host.AssertNoErrors();
+    }
+
+    [Fact]
     public void The_started_flag_runs_the_match_from_the_first_frame_and_shows_the_player_counter()
     {
         var world = LoadArena(started: true);

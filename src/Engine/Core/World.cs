@@ -279,9 +279,10 @@ public sealed class World
             Time.Advance(rawDeltaTime);
             Input.Latch();
             RunPendingStarts();
-            foreach (var s in _systems)
+            // Index loops: a service may be added by a call made from another service's step.
+            for (var i = 0; i < _systems.Count; i++)
             {
-                s.FrameStart();
+                _systems[i].FrameStart();
             }
 
             // Behaviours awoken from here on have not started, so this frame's passes skip them anyway.
@@ -805,9 +806,9 @@ public sealed class World
         RoutineScheduler.Clear();
         InvokeScheduler.Clear();
         Compact();
-        foreach (var s in _systems)
+        for (var i = 0; i < _systems.Count; i++)
         {
-            s.SceneUnloaded();
+            _systems[i].SceneUnloaded();
         }
     }
 

@@ -31,7 +31,7 @@ public class CrowdLatePassBenchmark
         GameScenes.Register(world, started: true);
         world.Scenes.Load(GameScenes.Arena);
         var arena = ArenaScene.Last!;
-        for (var i = ArenaScene.PlacedEnemies.Length + 1; i < CrowdCount; i++)
+        for (var i = 1; i < CrowdCount; i++)
         {
             var angle = i * 0.7f;
             world.Instantiate(arena.EnemyTemplate, new Vector3(MathF.Cos(angle) * 25f, 0f, MathF.Sin(angle) * 25f), Quaternion.Identity);

@@ -290,12 +290,17 @@ public sealed partial class GameController
         FadePanel(screen, 1f, 1f);
     }
 
-    /// <summary>The game camera: the rig's camera, or the scene's main camera while the rig has none.</summary>
-    public static Camera? MainCamera(World world) => Camera.Main(world);
+    /// <summary>The game camera: the rig's camera, or the scene's main camera while there is no rig.</summary>
+    public static Camera? MainCamera(World world) =>
+        CameraController.instance.Exists() ? CameraController.instance.mainCamera : Camera.Main(world);
 
     private void ZoomIn(float duration, Action onComplete)
     {
         var camera = MainCamera(World);
+        if (cameraScaler.Exists())
+        {
+            cameraScaler.Enabled = false;
+        }
         if (!camera.Exists())
         {
             onComplete();

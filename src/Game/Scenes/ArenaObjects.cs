@@ -27,8 +27,6 @@ public sealed class ArenaObjects
     /// <summary>The template the enemy spawner copies.</summary>
     public Crowd.Crowd EnemyTemplate { get; set; } = null!;
 
-    public List<Crowd.Crowd> NeutralGroups { get; } = [];
-
     public PointerManager Pointers { get; set; } = null!;
 
     public Joystick Joystick { get; set; } = null!;

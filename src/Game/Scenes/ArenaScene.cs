@@ -9,7 +9,7 @@ namespace CrowdBattle.Game.Scenes;
 
 /// <summary>
 /// Builds the arena with every designer value: the match tables, unit templates and pools, the camera, the
-/// ground and its navigation mesh, the interface, the player crowd, the enemy template and the neutral groups.
+/// ground and its navigation mesh, the interface, the player crowd, the enemy template, the screens and the level.
 /// Other parts of this class add their own steps through the partial hooks at the end of <see cref="Build"/>.
 /// </summary>
 public static partial class ArenaScene
@@ -35,21 +35,6 @@ public static partial class ArenaScene
     /// <summary>Copies each tier's pool makes before its first frame.</summary>
     public static readonly int[] PoolAmounts = [60, 30, 16, 8, 6];
 
-    /// <summary>Where the neutral groups stand at the start.</summary>
-    public static readonly Vector3[] NeutralSpots =
-    [
-        new(14f, 0f, 10f), new(-16f, 0f, 12f), new(10f, 0f, -18f), new(-12f, 0f, -14f),
-        new(30f, 0f, 2f), new(-32f, 0f, -4f), new(4f, 0f, 34f), new(-6f, 0f, -36f),
-        new(42f, 0f, 38f), new(-44f, 0f, 40f), new(46f, 0f, -42f), new(-40f, 0f, -46f),
-        new(80f, 0f, 0f), new(-80f, 0f, 10f), new(0f, 0f, 80f), new(10f, 0f, -80f),
-    ];
-
-    /// <summary>Enemy crowds placed in the scene at load, with their weights, until the spawner brings them.</summary>
-    public static readonly (Vector3 Position, float Weight)[] PlacedEnemies =
-    [
-        (new Vector3(18f, 0f, 12f), 6f), (new Vector3(-20f, 0f, 10f), 14f), (new Vector3(6f, 0f, -16f), 3f),
-    ];
-
     /// <summary>What the last arena build made, for tools and tests that add to the scene.</summary>
     public static ArenaObjects? Last { get; private set; }
 
@@ -66,12 +51,10 @@ public static partial class ArenaScene
         BuildPicker(arena);
         BuildPlayerCrowd(arena);
         BuildEnemyTemplate(arena);
-        BuildNeutralGroups(arena);
         BuildScreens(arena);
         BuildLevel(arena);
         BuildPads(arena);
         BuildFights(arena);
-        PlaceEnemies(arena);
         if (StartMatchAtLoad)
         {
             world.CreateObject("Match start switch").AddComponent<MatchStartSwitch>();
@@ -146,32 +129,6 @@ public static partial class ArenaScene
         var enemy = MakeCrowd<GameCrowd>(arena, template, CrowdType.Enemy);
         arena.World.CreateTemplate("Pointer marker", template).AddComponent<EnemyPointer>();
         arena.EnemyTemplate = enemy;
-    }
-
-    private static void BuildNeutralGroups(ArenaObjects arena)
-    {
-        var root = arena.World.CreateObject("Neutral groups");
-        foreach (var spot in NeutralSpots)
-        {
-            var obj = arena.World.CreateObject("Neutral group", root.Transform);
-            obj.Transform.Position = spot;
-            var group = obj.AddComponent<GameCrowd>();
-            group.crowdType = CrowdType.Neutral;
-            group.unitsParent = arena.World.CreateObject("Units", obj.Transform).Transform;
-            arena.NeutralGroups.Add(group);
-        }
-    }
-
-    private static void PlaceEnemies(ArenaObjects arena)
-    {
-        foreach (var (position, weight) in PlacedEnemies)
-        {
-            var enemy = arena.World.Instantiate(arena.EnemyTemplate, position, Quaternion.Identity);
-            // As the spawner does: the weight is set from outside and the crowd rebuilds 0.1 s later.
-            enemy.blockCaunting = true;
-            enemy.totalWeight = weight;
-            enemy.Invoke(nameof(GameCrowd.Merge), 0.1f);
-        }
     }
 
     /// <summary>A crowd of a kind on <paramref name="obj"/> (scene object or template), with its units parent, trigger and designer values.</summary>

@@ -1,4 +1,5 @@
 using CrowdBattle.Engine.Core;
+using CrowdBattle.Engine.Tweening;
 using CrowdBattle.Game.Crowd;
 
 namespace CrowdBattle.Game.Scenes;
@@ -12,12 +13,28 @@ public static class GameScenes
     /// <summary>The arena, the game's main scene.</summary>
     public const string Arena = "Arena";
 
-    /// <summary>The command-line flag that starts the match as soon as the arena loads.</summary>
+    /// <summary>The command-line flag that presses the start control as soon as the arena loads (for scripted runs).</summary>
     public const string StartedFlag = "--started";
+
+    /// <summary>
+    /// The tween engine's launch-time configuration, which every fade and zoom relies on: linear unless a tween says
+    /// otherwise, room for 500 tweens and 100 sequences, no recycling, no safe mode, only errors logged. The window
+    /// pauses every tween while it has no focus and plays them on when it returns; the time scale is not touched.
+    /// </summary>
+    public static readonly TweenSettings LaunchTweens = new()
+    {
+        DefaultEase = Ease.Linear,
+        TweenCapacity = 500,
+        SequenceCapacity = 100,
+        RecycleTweens = false,
+        SafeMode = false,
+        LogLevel = TweenLogLevel.ErrorsOnly,
+    };
 
     /// <summary>Defines the layers and registers every scene; <paramref name="started"/> sets the arena's match flag at load.</summary>
     public static void Register(World world, bool started = false)
     {
+        TweenEngine.Of(world).Configure(LaunchTweens);
         GameLayers.Define();
         ArenaScene.StartMatchAtLoad = started;
         world.Scenes.Register(Arena, ArenaScene.Build);

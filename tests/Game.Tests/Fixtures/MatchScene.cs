@@ -44,6 +44,8 @@ public sealed class MatchScene
         PointerManager.Instance = null;
         RandomNameAndCountryPicker.Instance = null;
         Joystick.instance = null;
+        CameraController.instance = null;
+        LeaderBoard.instance = null;
         GameCrowd.player = null;
         GameLayers.Define();
         _configure = configure;

@@ -211,6 +211,25 @@ public class MatchFlowTests
         Assert.Same(raining ? scene.RainMaterial : scene.GroundMaterial, scene.Ground.SharedMaterial);
     }
 
+    [Fact]
+    public void Losing_focus_pauses_the_start_fades_without_touching_the_time_scale()
+    {
+        var scene = new MatchScene(configure: s => s.Level.spawnEnemies = false);
+        Game.Scenes.GameScenes.Register(scene.World);
+        Assert.Equal(Game.Scenes.GameScenes.LaunchTweens, Engine.Tweening.TweenEngine.Of(scene.World).Settings);
+        scene.Step();
+        scene.Controller.StartGame();
+        var tweens = Engine.Tweening.TweenEngine.Of(scene.World);
+        tweens.OnFocusChanged(false);
+        scene.Step(100);
+        Assert.False(scene.Controller.gameStarted);
+        Assert.Equal(1f, scene.World.Time.TimeScale);
+
+        tweens.OnFocusChanged(true);
+        var frames = scene.StepUntil(() => scene.Controller.gameStarted);
+        Assert.InRange(Seconds(frames), 0.7f - Frame, 0.7f + (2 * Frame));
+    }
+
     /// <summary>A short match with <paramref name="heavier"/> enemy crowds heavier than the player crowd, started and left to run.</summary>
     private static MatchScene TimedMatch(int heavier, float storedMoney = 0f, int storedLevel = 0, float matchTime = 1f)
     {

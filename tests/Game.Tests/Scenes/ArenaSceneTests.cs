@@ -32,18 +32,12 @@ public class ArenaSceneTests
         Assert.Equal(1f, player.totalWeight);
         Assert.Same(controller.counters, player.unitCounter!.Transform.Parent);
         Assert.False(player.unitCounter.SceneObject.ActiveSelf);
-        Assert.Equal(1 + ArenaScene.PlacedEnemies.Length, controller.crowds.Count);
-        foreach (var (enemy, placed) in controller.crowds.Skip(1).Zip(ArenaScene.PlacedEnemies))
-        {
-            Assert.Equal(placed.Weight, enemy.totalWeight);
-            Assert.NotEmpty(enemy.units);
-            Assert.NotNull(enemy.info.countrySprite);
-            Assert.Equal(enemy.info.playerName, enemy.crowdName);
-        }
+        Assert.Equal([player], controller.crowds);
 
+        // The level places the neutral groups; enemies come only from the spawner once the match runs.
         var groups = new List<Game.Crowd.Crowd>();
         world.FindAll(groups);
-        Assert.Equal(ArenaScene.NeutralSpots.Length, groups.Count(g => g.crowdType == CrowdType.Neutral));
+        Assert.Equal(ArenaScene.SpawnPoints.Sum(p => p.Neutrals), groups.Count(g => g.crowdType == CrowdType.Neutral));
         Assert.Contains(RandomNameAndCountryPicker.m_namesList, n => n.Length > 0);
     }
 
@@ -54,7 +48,9 @@ public class ArenaSceneTests
         using var host = new Testing.Host(seed: 4);
         GameScenes.Register(host.World, started: true);
         host.World.Scenes.Load(GameScenes.Arena);
-        host.Step(20);
+
+        // The start sequence runs the match 0.7 s after the start control.
+        host.Step(40);
         var player = Game.Crowd.Crowd.player!;
         var camera = CameraController.instance!.mainCamera!.Transform;
         var start = player.Transform.Position;
@@ -80,9 +76,14 @@ public class ArenaSceneTests
     }
 
     [Fact]
-    public void The_started_flag_runs_the_match_from_the_first_frame_and_shows_the_player_counter()
+    public void The_started_flag_presses_the_start_control_and_the_match_runs_with_the_player_counter()
     {
         var world = LoadArena(started: true);
+        for (var i = 0; i < 20; i++)
+        {
+            world.Step(0.02f);
+        }
+
         var player = Game.Crowd.Crowd.player!;
         Assert.True(GameController.instance!.gameStarted);
         Assert.True(player.unitCounter!.SceneObject.ActiveSelf);

@@ -1,0 +1,93 @@
+using System.Numerics;
+using CrowdBattle.Engine.Core;
+using CrowdBattle.Engine.Physics;
+using CrowdBattle.Engine.Rendering;
+using CrowdBattle.Game.Crowd;
+using CrowdBattle.Game.Match;
+using GameCrowd = CrowdBattle.Game.Crowd.Crowd;
+
+namespace CrowdBattle.Game.Scenes;
+
+// The level: spawn points with their neutral groups and speed pads, and the enemy spawner's values.
+public static partial class ArenaScene
+{
+    /// <summary>The spawn points: centre, radius, neutral groups, speed-up pads, slow-down pads.</summary>
+    public static readonly (Vector3 Centre, float Radius, int Neutrals, int Buffs, int Debuffs)[] SpawnPoints =
+    [
+        (new Vector3(0f, 0f, 0f), 40f, 5, 0, 0),
+        (new Vector3(70f, 0f, 60f), 45f, 4, 1, 1),
+        (new Vector3(-70f, 0f, 60f), 45f, 4, 1, 1),
+        (new Vector3(70f, 0f, -60f), 45f, 4, 1, 1),
+        (new Vector3(-70f, 0f, -60f), 45f, 4, 1, 1),
+        (new Vector3(150f, 0f, 0f), 50f, 4, 1, 1),
+        (new Vector3(-150f, 0f, 0f), 50f, 4, 1, 1),
+        (new Vector3(0f, 0f, 150f), 50f, 4, 1, 1),
+        (new Vector3(0f, 0f, -150f), 50f, 4, 1, 1),
+        (new Vector3(150f, 0f, 150f), 45f, 3, 1, 0),
+        (new Vector3(-150f, 0f, 150f), 45f, 3, 0, 1),
+        (new Vector3(150f, 0f, -150f), 45f, 3, 0, 1),
+        (new Vector3(-150f, 0f, -150f), 45f, 3, 1, 0),
+    ];
+
+    /// <summary>Seconds between batches and between tests of a full arena.</summary>
+    public const float SpawnInterval = 4f;
+
+    /// <summary>The spawn sphere's radius in units of the player crowd's attack radius; it must reach past the camera's view.</summary>
+    public const float SpawnRadius = 10f;
+
+    static partial void BuildLevel(ArenaObjects arena)
+    {
+        var world = arena.World;
+        var levelObject = world.CreateObject("Level");
+        var level = levelObject.AddComponent<Level>();
+        level.enemyCrowd = arena.EnemyTemplate;
+        level.neutralCrowd = NeutralTemplate(arena);
+        level.buffSpeed = PadTemplate(arena, "Speed-up pad", new Color(0.2f, 0.85f, 0.35f, 0.9f));
+        level.debuffSpeed = PadTemplate(arena, "Slow-down pad", new Color(0.95f, 0.3f, 0.25f, 0.9f));
+        level.spawnEnemiesInterval = SpawnInterval;
+        level.spawnEnemiesRadius = SpawnRadius;
+        level.minEnemiesForSpawn = 1;
+        level.maxEnemiesForSpawn = 3;
+        level.weather = true;
+        var i = 0;
+        foreach (var (centre, radius, neutrals, buffs, debuffs) in SpawnPoints)
+        {
+            var point = world.CreateObject($"Spawn point {++i}", levelObject.Transform).AddComponent<SpawnPoint>();
+            point.Transform.Position = centre;
+            point.radius = radius;
+            point.amount = neutrals;
+            point.amountBuffs = buffs;
+            point.amountDebuffs = debuffs;
+            level.spawnPoints.Add(point);
+        }
+
+        arena.Controller.level = level;
+    }
+
+    private static GameCrowd NeutralTemplate(ArenaObjects arena)
+    {
+        var obj = arena.World.CreateTemplate("Neutral group", arena.Templates);
+        var group = obj.AddComponent<GameCrowd>();
+        group.crowdType = CrowdType.Neutral;
+        group.unitsParent = arena.World.CreateTemplate("Units", obj).Transform;
+        return group;
+    }
+
+    /// <summary>A pad: a flat disc with its trigger on layer "buffs". What it does when a crowd reaches it comes with the pads themselves.</summary>
+    private static SceneObject PadTemplate(ArenaObjects arena, string name, Color color)
+    {
+        var world = arena.World;
+        var obj = world.CreateTemplate(name, arena.Templates);
+        obj.Layer = GameLayers.Buffs;
+        var trigger = obj.AddComponent<SphereCollider>();
+        trigger.Radius = 2f;
+        trigger.IsTrigger = true;
+        var disc = world.CreateTemplate("Disc", obj);
+        disc.Transform.LocalPosition = new Vector3(0f, 0.04f, 0f);
+        disc.Transform.LocalScale = new Vector3(4f, 0.05f, 4f);
+        var renderer = disc.AddComponent<MeshRenderer>();
+        renderer.Mesh = MeshKind.Cylinder;
+        renderer.SharedMaterial = MakeMaterial(name, color);
+        return obj;
+    }
+}

@@ -62,12 +62,15 @@ public static partial class ArenaScene
         image.Size = new Vector2(44f, 44f);
         image.Sprite = Disc;
         image.RaycastTarget = false;
+        // Pointers stay out of sight until something places them at the screen edge.
+        image.Enabled = false;
         icon._image = image;
         var label = world.CreateTemplate("Weight", template);
         var text = label.AddComponent<TextLabel>();
         text.Size = new Vector2(80f, 30f);
         text.FontSize = 20f;
         text.Color = Color.White;
+        text.Enabled = false;
         icon.weightTxt = text;
         manager._pointerTemplate = icon;
         arena.Pointers = manager;

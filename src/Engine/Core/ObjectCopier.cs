@@ -17,6 +17,7 @@ internal static class ObjectCopier
 
     public static SceneObject Copy(World world, SceneObject source, Transform? parent, bool worldPlacement, (Vector3 Position, Quaternion Rotation)? pose)
     {
+        world.CopiesMade++;
         var map = new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
         using (world.Build())
         {

@@ -66,6 +66,9 @@ public sealed class World
 
     public InvokeScheduler InvokeScheduler { get; }
 
+    /// <summary>Copies made by Instantiate since the world was made; tests and benchmarks watch it to see pools stay warm.</summary>
+    public long CopiesMade { get; internal set; }
+
     /// <summary>Live scene objects, in creation order.</summary>
     public IReadOnlyList<SceneObject> Objects => _objects;
 

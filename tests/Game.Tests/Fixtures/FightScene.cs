@@ -86,6 +86,21 @@ public sealed class FightScene
     /// <summary>Steps whole frames until at least <paramref name="seconds"/> have passed.</summary>
     public void StepSeconds(float seconds) => Step((int)Math.Ceiling((seconds / FrameTime) - 1e-3));
 
+    /// <summary>Steps until <paramref name="condition"/> holds after a frame; false when it still fails after <paramref name="maxFrames"/>.</summary>
+    public bool StepUntil(Func<bool> condition, int maxFrames)
+    {
+        for (var i = 0; i < maxFrames; i++)
+        {
+            Step();
+            if (condition())
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
     /// <summary>Every bullet object of the scene that is flying (active, outside its pool).</summary>
     public List<Bullet> FlyingBullets()
     {

@@ -348,54 +348,65 @@ public sealed class NavMesh
     {
         GetTriangle(t, out var a, out var b, out var c);
 
-        // Voronoi regions of the triangle's corners, edges and face.
-        var ab = b - a;
-        var ac = c - a;
-        var ap = p - a;
-        var d1 = Vector3.Dot(ab, ap);
-        var d2 = Vector3.Dot(ac, ap);
-        if (d1 <= 0f && d2 <= 0f)
+        // Voronoi regions of the corners, edges and face, in doubles: long thin triangles of a large arena
+        // lose the sign of the region tests to cancellation in single precision.
+        var (abx, aby, abz) = ((double)b.X - a.X, (double)b.Y - a.Y, (double)b.Z - a.Z);
+        var (acx, acy, acz) = ((double)c.X - a.X, (double)c.Y - a.Y, (double)c.Z - a.Z);
+        var (apx, apy, apz) = ((double)p.X - a.X, (double)p.Y - a.Y, (double)p.Z - a.Z);
+        var d1 = (abx * apx) + (aby * apy) + (abz * apz);
+        var d2 = (acx * apx) + (acy * apy) + (acz * apz);
+        if (d1 <= 0 && d2 <= 0)
         {
             return a;
         }
 
-        var bp = p - b;
-        var d3 = Vector3.Dot(ab, bp);
-        var d4 = Vector3.Dot(ac, bp);
-        if (d3 >= 0f && d4 <= d3)
+        var (bpx, bpy, bpz) = ((double)p.X - b.X, (double)p.Y - b.Y, (double)p.Z - b.Z);
+        var d3 = (abx * bpx) + (aby * bpy) + (abz * bpz);
+        var d4 = (acx * bpx) + (acy * bpy) + (acz * bpz);
+        if (d3 >= 0 && d4 <= d3)
         {
             return b;
         }
 
         var vc = (d1 * d4) - (d3 * d2);
-        if (vc <= 0f && d1 >= 0f && d3 <= 0f)
+        if (vc <= 0 && d1 >= 0 && d3 <= 0)
         {
-            return a + (d1 / (d1 - d3) * ab);
+            return Along(a, b, d1 / (d1 - d3));
         }
 
-        var cp = p - c;
-        var d5 = Vector3.Dot(ab, cp);
-        var d6 = Vector3.Dot(ac, cp);
-        if (d6 >= 0f && d5 <= d6)
+        var (cpx, cpy, cpz) = ((double)p.X - c.X, (double)p.Y - c.Y, (double)p.Z - c.Z);
+        var d5 = (abx * cpx) + (aby * cpy) + (abz * cpz);
+        var d6 = (acx * cpx) + (acy * cpy) + (acz * cpz);
+        if (d6 >= 0 && d5 <= d6)
         {
             return c;
         }
 
         var vb = (d5 * d2) - (d1 * d6);
-        if (vb <= 0f && d2 >= 0f && d6 <= 0f)
+        if (vb <= 0 && d2 >= 0 && d6 <= 0)
         {
-            return a + (d2 / (d2 - d6) * ac);
+            return Along(a, c, d2 / (d2 - d6));
         }
 
         var va = (d3 * d6) - (d5 * d4);
-        if (va <= 0f && (d4 - d3) >= 0f && (d5 - d6) >= 0f)
+        if (va <= 0 && (d4 - d3) >= 0 && (d5 - d6) >= 0)
         {
-            return b + ((d4 - d3) / ((d4 - d3) + (d5 - d6)) * (c - b));
+            return Along(b, c, (d4 - d3) / ((d4 - d3) + (d5 - d6)));
         }
 
-        var denom = 1f / (va + vb + vc);
-        return a + (ab * (vb * denom)) + (ac * (vc * denom));
+        var denom = 1.0 / (va + vb + vc);
+        var v = vb * denom;
+        var w = vc * denom;
+        return new Vector3(
+            (float)(a.X + (abx * v) + (acx * w)),
+            (float)(a.Y + (aby * v) + (acy * w)),
+            (float)(a.Z + (abz * v) + (acz * w)));
     }
+
+    private static Vector3 Along(Vector3 from, Vector3 to, double t) => new(
+        (float)(from.X + ((to.X - (double)from.X) * t)),
+        (float)(from.Y + ((to.Y - (double)from.Y) * t)),
+        (float)(from.Z + ((to.Z - (double)from.Z) * t)));
 
     private (int X, int Z) Cell(float x, float z) =>
         (Math.Clamp((int)MathF.Floor((x - _gridMinX) / _cellWidth), 0, _columns - 1),

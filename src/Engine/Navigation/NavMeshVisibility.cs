@@ -18,6 +18,8 @@ internal sealed class NavMeshVisibility
     private readonly Vector3[] _wallB;
     private readonly float[] _wallLength;
     private readonly Vector3[] _corners;
+    private readonly Vector3[] _before;
+    private readonly Vector3[] _after;
     private readonly sbyte[] _sight;
     private readonly float[] _cost;
     private readonly int[] _parent;
@@ -39,20 +41,27 @@ internal sealed class NavMeshVisibility
         }
 
         // A corner juts in where the wall turns right (walkable ground on the left of every wall).
-        var corners = new List<Vector3>();
+        var corners = new List<(Vector3 Corner, Vector3 Before, Vector3 After)>();
         for (var i = 0; i < walls.Count; i++)
         {
             for (var j = 0; j < walls.Count; j++)
             {
                 if (walls[i].B == walls[j].A && Turn(walls[i].A, walls[i].B, walls[j].B) < -Epsilon)
                 {
-                    corners.Add(walls[i].B);
+                    corners.Add((walls[i].B, walls[i].A, walls[j].B));
                     break;
                 }
             }
         }
 
-        _corners = [.. corners];
+        _corners = new Vector3[corners.Count];
+        _before = new Vector3[corners.Count];
+        _after = new Vector3[corners.Count];
+        for (var i = 0; i < corners.Count; i++)
+        {
+            (_corners[i], _before[i], _after[i]) = corners[i];
+        }
+
         var n = _corners.Length;
         _sight = new sbyte[n * n];
         _cost = new float[n + 1];
@@ -76,7 +85,7 @@ internal sealed class NavMeshVisibility
         var n = _corners.Length;
         for (var i = 0; i < n; i++)
         {
-            _cost[i] = Visible(start, _corners[i]) ? Vector3.Distance(start, _corners[i]) : float.PositiveInfinity;
+            _cost[i] = Grazes(start, i) && Visible(start, _corners[i]) ? Vector3.Distance(start, _corners[i]) : float.PositiveInfinity;
             _parent[i] = -1;
             _done[i] = false;
             _sightToGoal[i] = 0;
@@ -104,7 +113,7 @@ internal sealed class NavMeshVisibility
 
             _done[u] = true;
             var toGoal = best + Vector3.Distance(_corners[u], goal);
-            if (toGoal < _cost[n] && SeesGoal(u, goal))
+            if (toGoal < _cost[n] && Grazes(goal, u) && SeesGoal(u, goal))
             {
                 _cost[n] = toGoal;
                 _parent[n] = u;
@@ -147,7 +156,7 @@ internal sealed class NavMeshVisibility
         var k = (u * _corners.Length) + v;
         if (_sight[k] == 0)
         {
-            var seen = Visible(_corners[u], _corners[v]) ? (sbyte)1 : (sbyte)-1;
+            var seen = Grazes(_corners[u], v) && Grazes(_corners[v], u) && Visible(_corners[u], _corners[v]) ? (sbyte)1 : (sbyte)-1;
             _sight[k] = seen;
             _sight[(v * _corners.Length) + u] = seen;
         }
@@ -163,6 +172,17 @@ internal sealed class NavMeshVisibility
         }
 
         return _sightToGoal[u] > 0;
+    }
+
+    /// <summary>
+    /// Whether the line from <paramref name="p"/> only touches corner <paramref name="i"/>, with both of the corner's
+    /// walls on one side: a shortest path bends only round such corners, so the others need no sight test.
+    /// </summary>
+    private bool Grazes(Vector3 p, int i)
+    {
+        var before = Turn(p, _corners[i], _before[i]);
+        var after = Turn(p, _corners[i], _after[i]);
+        return (before >= 0f && after >= 0f) || (before <= 0f && after <= 0f);
     }
 
     /// <summary>Whether the straight line from a to b stays on the mesh.</summary>

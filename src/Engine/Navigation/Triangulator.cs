@@ -317,45 +317,77 @@ internal static class Triangulator
             next[i] = (i + 1) % n;
         }
 
+        // Ears stay ears when another vertex is clipped (that only removes possible blockers), so only the
+        // clipped vertex's neighbours need a fresh look; all are looked at again when no known ear is left.
+        var quality = new double[n];
         var remaining = n;
         var head = 0;
+        for (var i = 0; i < n; i++)
+        {
+            quality[i] = EarQuality(i, prev, next, polygon, points, remaining);
+        }
+
         while (remaining > 3)
         {
-            var bestNode = -1;
-            var bestQuality = double.NegativeInfinity;
-            var node = head;
-            for (var k = 0; k < remaining; k++, node = next[node])
+            var bestNode = BestEar(head, remaining, next, quality);
+            if (bestNode < 0)
             {
-                if (IsEar(node, prev, next, polygon, points, remaining))
+                var node = head;
+                for (var k = 0; k < remaining; k++, node = next[node])
                 {
-                    var q = Quality(points[polygon[prev[node]]], points[polygon[node]], points[polygon[next[node]]]);
-                    if (q > bestQuality)
-                    {
-                        bestQuality = q;
-                        bestNode = node;
-                    }
+                    quality[node] = EarQuality(node, prev, next, polygon, points, remaining);
                 }
+
+                bestNode = BestEar(head, remaining, next, quality);
             }
 
             if (bestNode < 0)
             {
                 // Only degenerate input gets here: drop a flat corner, or clip the least bad convex one.
                 bestNode = FallbackNode(head, remaining, prev, next, polygon, points, out var flat);
-                if (flat)
+                if (!flat)
                 {
-                    Unlink(bestNode, prev, next, ref head);
-                    remaining--;
-                    continue;
+                    Emit(polygon[prev[bestNode]], polygon[bestNode], polygon[next[bestNode]], points, tris);
                 }
             }
+            else
+            {
+                Emit(polygon[prev[bestNode]], polygon[bestNode], polygon[next[bestNode]], points, tris);
+            }
 
-            Emit(polygon[prev[bestNode]], polygon[bestNode], polygon[next[bestNode]], points, tris);
+            var before = prev[bestNode];
+            var after = next[bestNode];
             Unlink(bestNode, prev, next, ref head);
             remaining--;
+            quality[before] = EarQuality(before, prev, next, polygon, points, remaining);
+            quality[after] = EarQuality(after, prev, next, polygon, points, remaining);
         }
 
         Emit(polygon[prev[head]], polygon[head], polygon[next[head]], points, tris);
     }
+
+    private static int BestEar(int head, int remaining, int[] next, double[] quality)
+    {
+        var best = -1;
+        var bestQuality = double.NegativeInfinity;
+        var node = head;
+        for (var k = 0; k < remaining; k++, node = next[node])
+        {
+            if (quality[node] > bestQuality)
+            {
+                bestQuality = quality[node];
+                best = node;
+            }
+        }
+
+        return best;
+    }
+
+    /// <summary>The ear's shape quality, or negative infinity when the corner is no ear.</summary>
+    private static double EarQuality(int node, int[] prev, int[] next, List<int> polygon, List<(double X, double Y)> points, int remaining) =>
+        IsEar(node, prev, next, polygon, points, remaining)
+            ? Quality(points[polygon[prev[node]]], points[polygon[node]], points[polygon[next[node]]])
+            : double.NegativeInfinity;
 
     private static bool IsEar(int node, int[] prev, int[] next, List<int> polygon, List<(double X, double Y)> points, int remaining)
     {
@@ -452,22 +484,22 @@ internal static class Triangulator
         }
 
         var owner = new Dictionary<long, int>();
-        var limit = 4 * tris.Count * tris.Count / 9 + 16;
+        for (var t = 0; t < tris.Count / 3; t++)
+        {
+            for (var e = 0; e < 3; e++)
+            {
+                owner[DirectedKey(tris[(3 * t) + e], tris[(3 * t) + ((e + 1) % 3)])] = t;
+            }
+        }
+
+        // Lawson's flips: each one makes the triangulation strictly more Delaunay, so passes end; the cap guards rounding.
+        var limit = tris.Count + 16;
         for (var pass = 0; pass < limit; pass++)
         {
-            owner.Clear();
+            var flipped = false;
             for (var t = 0; t < tris.Count / 3; t++)
             {
                 for (var e = 0; e < 3; e++)
-                {
-                    owner[DirectedKey(tris[(3 * t) + e], tris[(3 * t) + ((e + 1) % 3)])] = t;
-                }
-            }
-
-            var flipped = false;
-            for (var t = 0; t < tris.Count / 3 && !flipped; t++)
-            {
-                for (var e = 0; e < 3 && !flipped; e++)
                 {
                     var a = tris[(3 * t) + e];
                     var b = tris[(3 * t) + ((e + 1) % 3)];
@@ -487,8 +519,15 @@ internal static class Triangulator
                         continue;
                     }
 
+                    // (a, b, c) and (b, a, d) become (c, a, d) and (d, b, c).
                     SetTriangle(tris, t, c, a, d);
                     SetTriangle(tris, u, d, b, c);
+                    owner.Remove(DirectedKey(a, b));
+                    owner.Remove(DirectedKey(b, a));
+                    owner[DirectedKey(a, d)] = t;
+                    owner[DirectedKey(d, c)] = t;
+                    owner[DirectedKey(b, c)] = u;
+                    owner[DirectedKey(c, d)] = u;
                     flipped = true;
                 }
             }

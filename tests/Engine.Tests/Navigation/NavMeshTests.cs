@@ -54,6 +54,18 @@ public class NavMeshTests
     }
 
     [Fact]
+    public void Points_inside_a_long_thin_triangle_are_on_it()
+    {
+        // A sliver along the arena's edge: single precision loses the side tests here.
+        var mesh = NavMesh.Build(new NavMeshRegion([new Vector2(-214f, 214f), new Vector2(-133.46436f, 206.44969f), new Vector2(214f, 214f)]));
+        var point = new Vector3(-69.51793f, 0f, 209.08102f);
+
+        Assert.True(mesh.SamplePosition(point, out var hit, 1f, NavMesh.AllAreas));
+
+        Assert.Equal(0f, hit.Distance, 1e-4f);
+    }
+
+    [Fact]
     public void Area_masks_select_the_regions()
     {
         // A road of area 2 fills a hole of the ground, sharing its edges.

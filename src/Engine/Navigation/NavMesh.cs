@@ -458,6 +458,7 @@ public sealed class NavMesh
         }
 
         // Separate regions meet along collinear edges that need not share corners.
+        var spans = new List<(float From, float To)>();
         foreach (var (t1, a1, b1) in boundary)
         {
             var pa = vertices[a1];
@@ -470,7 +471,7 @@ public sealed class NavMesh
             }
 
             var u = along / length;
-            var linked = false;
+            spans.Clear();
             foreach (var (t2, a2, b2) in boundary)
             {
                 if (regionOf[t1] == regionOf[t2])
@@ -510,12 +511,25 @@ public sealed class NavMesh
                 var right = Vector3.Lerp(pa, pb, s0 / length);
                 var left = Vector3.Lerp(pa, pb, s1 / length);
                 links.Add(new Link(t1, t2, left, right));
-                linked = true;
+                spans.Add((s0, s1));
             }
 
-            if (!linked)
+            // What no other region covers is wall; an edge only partly shared keeps the rest as wall.
+            spans.Sort();
+            var covered = 0f;
+            foreach (var (s0, s1) in spans)
             {
-                walls.Add((pa, pb));
+                if (s0 - covered > LinkTolerance)
+                {
+                    walls.Add((covered == 0f ? pa : Vector3.Lerp(pa, pb, covered / length), Vector3.Lerp(pa, pb, s0 / length)));
+                }
+
+                covered = MathF.Max(covered, s1);
+            }
+
+            if (length - covered > LinkTolerance)
+            {
+                walls.Add((covered == 0f ? pa : Vector3.Lerp(pa, pb, covered / length), pb));
             }
         }
 

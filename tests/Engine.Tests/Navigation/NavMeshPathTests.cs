@@ -61,6 +61,22 @@ public class NavMeshPathTests
     }
 
     [Fact]
+    public void Regions_that_share_part_of_an_edge_are_crossed_only_through_that_part()
+    {
+        // A tall field with a smaller one against the middle of its right side.
+        var mesh = NavMesh.Build(
+            new NavMeshRegion(NavMeshRegion.Rectangle(new Vector2(-25f, 0f), new Vector2(25f, 50f))),
+            new NavMeshRegion(NavMeshRegion.Rectangle(new Vector2(25f, 0f), new Vector2(25f, 20f))));
+
+        Assert.True(mesh.CalculatePath(new Vector3(-10f, 0f, 40f), new Vector3(40f, 0f, -15f), NavMesh.AllAreas, _path));
+
+        Assert.Equal(NavMeshPathStatus.Complete, _path.Status);
+        Assert.Equal(3, _path.CornerCount);
+        Assert.Equal(0f, _path.GetCorner(1).X, 1e-4f);
+        Assert.Equal(20f, _path.GetCorner(1).Z, 1e-4f);
+    }
+
+    [Fact]
     public void A_target_in_an_obstacle_gives_a_partial_path_to_its_nearest_point()
     {
         Assert.True(_mesh.CalculatePath(new Vector3(0f, 0f, -40f), new Vector3(0f, 0f, -1f), NavMesh.AllAreas, _path));

@@ -14,11 +14,17 @@ internal sealed class PointerFeed
     private bool _hadFocus;
     private bool _confined;
 
-    /// <summary>Feeds this frame's mouse state; without focus every button is let go and the mouse is not read.</summary>
+    /// <summary>Feeds this frame's mouse state and keeps the cursor confined when the game asks for it.</summary>
     public void Feed(World world, GameWindow window, bool hasFocus)
     {
+        Feed(world, Mouse.GetState(window), hasFocus);
+        Confine(window, hasFocus && world.Input.ConfineCursor);
+    }
+
+    /// <summary>Feeds a mouse state; without focus every button is let go and the mouse is not read.</summary>
+    public void Feed(World world, MouseState mouse, bool hasFocus)
+    {
         var input = world.Input;
-        var mouse = Mouse.GetState(window);
         if (!hasFocus)
         {
             if (_hadFocus)
@@ -28,7 +34,6 @@ internal sealed class PointerFeed
 
             _hadFocus = false;
             _lastWheel = mouse.ScrollWheelValue;
-            Confine(window, false);
             return;
         }
 
@@ -49,8 +54,6 @@ internal sealed class PointerFeed
             input.AddScroll((wheel - _lastWheel) / WheelUnitsPerNotch);
             _lastWheel = wheel;
         }
-
-        Confine(window, input.ConfineCursor);
     }
 
     private void Confine(GameWindow window, bool confine)

@@ -7,7 +7,7 @@ namespace CrowdBattle.Desktop;
 internal sealed class DesktopOptions
 {
     public const string Usage =
-        "usage: CrowdBattle.Desktop [--scene NAME] [--frames N] [--screenshot FILE] [--seed N] [--size WxH] [--started] [--bench]";
+        "usage: CrowdBattle.Desktop [--scene NAME] [--frames N] [--screenshot FILE] [--seed N] [--size WxH] [--started] [--fight] [--bench]";
 
     /// <summary>The scene to load; null picks the default.</summary>
     public string? Scene { get; private set; }
@@ -31,6 +31,9 @@ internal sealed class DesktopOptions
     /// <summary>Starts the match as soon as the arena loads, without its start screen.</summary>
     public bool Started { get; private set; }
 
+    /// <summary>Starts a fight beside the player crowd soon after the arena loads.</summary>
+    public bool Fight { get; private set; }
+
     /// <summary>Parses <paramref name="args"/>; on a bad option returns null and a one-line reason.</summary>
     public static DesktopOptions? Parse(IReadOnlyList<string> args, out string? error)
     {
@@ -50,6 +53,9 @@ internal sealed class DesktopOptions
                     continue;
                 case GameScenes.StartedFlag:
                     o.Started = true;
+                    continue;
+                case GameScenes.FightFlag:
+                    o.Fight = true;
                     continue;
                 case "--scene":
                 case "--frames":

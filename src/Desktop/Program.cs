@@ -28,7 +28,7 @@ internal static class Program
         world.Log.Written += Print;
         // Launch-time tween configuration, once, before the first scene: the engine's defaults are the game's.
         TweenEngine.Of(world).Configure(new TweenSettings());
-        Scenes.Register(world, options.Started);
+        Scenes.Register(world, options.Started, options.Fight);
         var scene = options.Bench ? Scenes.Bench : options.Scene ?? Scenes.Default(world);
         if (!world.Scenes.Has(scene))
         {

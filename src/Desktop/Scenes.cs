@@ -9,9 +9,9 @@ internal static class Scenes
     public const string Showcase = "showcase";
     public const string Bench = "bench";
 
-    public static void Register(World world, bool started)
+    public static void Register(World world, bool started, bool fight = false)
     {
-        GameScenes.Register(world, started);
+        GameScenes.Register(world, started, fight);
         world.Scenes.Register(Showcase, ShowcaseScene.Build);
         world.Scenes.Register(Bench, BenchScene.Build);
     }

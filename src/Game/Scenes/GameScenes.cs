@@ -16,6 +16,9 @@ public static class GameScenes
     /// <summary>The command-line flag that presses the start control as soon as the arena loads (for scripted runs).</summary>
     public const string StartedFlag = "--started";
 
+    /// <summary>The command-line flag that starts a fight beside the player crowd soon after the arena loads.</summary>
+    public const string FightFlag = "--fight";
+
     /// <summary>
     /// The tween engine's launch-time configuration, which every fade and zoom relies on: linear unless a tween says
     /// otherwise, room for 500 tweens and 100 sequences, no recycling, no safe mode, only errors logged. The window
@@ -31,12 +34,16 @@ public static class GameScenes
         LogLevel = TweenLogLevel.ErrorsOnly,
     };
 
-    /// <summary>Defines the layers and registers every scene; <paramref name="started"/> sets the arena's match flag at load.</summary>
-    public static void Register(World world, bool started = false)
+    /// <summary>
+    /// Defines the layers and registers every scene; <paramref name="started"/> sets the arena's match flag at load,
+    /// <paramref name="fight"/> its fight control.
+    /// </summary>
+    public static void Register(World world, bool started = false, bool fight = false)
     {
         TweenEngine.Of(world).Configure(LaunchTweens);
         GameLayers.Define();
         ArenaScene.StartMatchAtLoad = started;
+        ArenaScene.FightAtLoad = fight;
         world.Scenes.Register(Arena, ArenaScene.Build);
     }
 }

@@ -1,0 +1,48 @@
+using CrowdBattle.Engine.Core;
+using CrowdBattle.Game.Crowd;
+using CrowdBattle.Game.Match;
+using CrowdBattle.Game.Scenes;
+
+namespace CrowdBattle.Game.Tests.Scenes;
+
+public class ArenaFightTests
+{
+    [Fact]
+    public void The_fight_control_sets_a_fight_up_beside_the_player_and_the_player_wins_it_with_bullets_flying()
+    {
+        PointerManager.Instance = null;
+        var world = new World(5);
+        GameScenes.Register(world, started: true, fight: true);
+        try
+        {
+            world.Scenes.Load(GameScenes.Arena);
+            FightStarter? starter = null;
+            var sawFight = false;
+            var sawBullets = false;
+            for (var i = 0; i < 200; i++)
+            {
+                world.Step(1f / 60f);
+                starter ??= world.FindFirst<FightStarter>();
+                var player = Game.Crowd.Crowd.player!;
+                if (player.attack && starter?.enemy is { } enemy && player.targetCrowd == enemy)
+                {
+                    sawFight = true;
+                    var bullets = new List<Bullet>();
+                    world.FindAll(bullets);
+                    sawBullets |= bullets.Exists(b => b.SceneObject.ActiveInHierarchy);
+                }
+            }
+
+            Assert.True(sawFight);
+            Assert.True(sawBullets);
+            Assert.False(starter!.enemy.Exists());
+            Assert.True(Game.Crowd.Crowd.player!.totalWeight >= 30f + 14f);
+            Assert.DoesNotContain(world.Log.Entries, e => e.Level == LogLevel.Error);
+        }
+        finally
+        {
+            ArenaScene.FightAtLoad = false;
+            ArenaScene.StartMatchAtLoad = false;
+        }
+    }
+}

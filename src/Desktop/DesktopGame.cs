@@ -33,7 +33,7 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
     private RenderTarget2D? _capture;
     private int _frames;
     private long _benchAllocated;
-    private bool _paused;
+    private readonly FocusWatch _focus = new();
 
     public DesktopGame(DesktopOptions options, World world, string scene, string fontPath)
     {
@@ -98,7 +98,7 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
     {
         RefreshPause();
         SyncScreen();
-        _pointer.Feed(_world, Window, !_paused);
+        _pointer.Feed(_world, Window, !_focus.Away);
         // Runs of a set length step a fixed time per frame so that their pictures repeat.
         var dt = _options.Frames > 0
             ? FixedFrameTime
@@ -168,19 +168,8 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
         _world.Screen.Height = pp.BackBufferHeight;
     }
 
-    private void RefreshPause()
-    {
-        // Tweens stop while the window is in the background or minimised and go on when it returns.
-        var paused = !IsActive || WindowState.IsMinimized(Window);
-        _world.Screen.HasFocus = !paused;
-        if (paused == _paused)
-        {
-            return;
-        }
-
-        _paused = paused;
-        TweenEngine.Of(_world).OnFocusChanged(!paused);
-    }
+    // Tweens stop while the window is in the background or minimised and go on when it returns.
+    private void RefreshPause() => _focus.Update(_world, IsActive, WindowState.IsMinimized(Window));
 
     private void SaveScreenshot(RenderTarget2D target, string path)
     {

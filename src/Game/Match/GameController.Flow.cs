@@ -49,10 +49,8 @@ public sealed partial class GameController
 
     private bool _startRequested;
     private int _endIndex;
-    private int _timerKey = -1;
-    private string _timerText = "";
-    private float _fpsValue = float.NaN;
-    private string _fpsText = "";
+    private static readonly string?[] TimerTexts = new string?[100 * 61];
+    private static readonly string?[] FrameRateTexts = new string?[1000];
 
     partial void OnCreated()
     {
@@ -68,6 +66,7 @@ public sealed partial class GameController
         }
 
         UpdateTexts();
+        MakeTimerTexts();
     }
 
     protected override void Update()
@@ -387,15 +386,31 @@ public sealed partial class GameController
             return;
         }
 
-        // Rebuild the text only when the shown value changes, so running frames build no strings.
-        var key = ((int)MathF.Floor(time / 60f) * 100) + (int)MathF.Round(time % 60f);
-        if (key != _timerKey)
+        // Every label the timer can show is made once and kept, so running frames build no strings.
+        var minutes = MathF.Floor(time / 60f);
+        var seconds = MathF.Round(time % 60f);
+        if (minutes is >= 0f and < 100f && seconds is >= 0f and <= 60f)
         {
-            _timerKey = key;
-            _timerText = MatchText.Timer(time);
+            var key = ((int)minutes * 61) + (int)seconds;
+            timerTxt.Value = TimerTexts[key] ??= MatchText.Timer(minutes, seconds);
         }
+        else
+        {
+            timerTxt.Value = MatchText.Timer(time);
+        }
+    }
 
-        timerTxt.Value = _timerText;
+    // The match's labels, made before it runs rather than one a second while it runs.
+    private void MakeTimerTexts()
+    {
+        var lastMinute = Math.Min((int)MathF.Floor(MathF.Max(time, 0f) / 60f), 99);
+        for (var m = 0; m <= lastMinute; m++)
+        {
+            for (var sec = 0; sec <= 60; sec++)
+            {
+                TimerTexts[(m * 61) + sec] ??= MatchText.Timer(m, sec);
+            }
+        }
     }
 
     private void WriteFrameRate()
@@ -407,13 +422,14 @@ public sealed partial class GameController
 
         var seconds = World.Time.TimeSinceStart;
         var value = seconds > 0f ? MathF.Round(World.Time.FrameCount / seconds) : 0f;
-        if (value != _fpsValue)
+        if (value is >= 0f and < 1000f)
         {
-            _fpsValue = value;
-            _fpsText = MatchText.FrameRate(World.Time.FrameCount, seconds);
+            fpsCounter.Value = FrameRateTexts[(int)value] ??= MatchText.FrameRate(World.Time.FrameCount, seconds);
         }
-
-        fpsCounter.Value = _fpsText;
+        else
+        {
+            fpsCounter.Value = MatchText.FrameRate(World.Time.FrameCount, seconds);
+        }
     }
 
     private static void SetText(Text? label, string text)

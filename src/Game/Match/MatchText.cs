@@ -12,12 +12,10 @@ public static class MatchText
     /// Whole minutes left, rounded down, and the seconds within the minute rounded with ties to even, each with a
     /// leading "0" below 10. The seconds round and the minutes do not, so 119.6 s reads 01:60.
     /// </summary>
-    public static string Timer(float time)
-    {
-        var minutes = MathF.Floor(time / 60f);
-        var seconds = MathF.Round(time % 60f);
-        return string.Concat(Padded(minutes), ":", Padded(seconds));
-    }
+    public static string Timer(float time) => Timer(MathF.Floor(time / 60f), MathF.Round(time % 60f));
+
+    /// <summary>The timer label of whole minutes and rounded seconds, as <see cref="Timer(float)"/> makes them.</summary>
+    public static string Timer(float minutes, float seconds) => string.Concat(Padded(minutes), ":", Padded(seconds));
 
     /// <summary>Frames per second of scaled time since start, rounded with ties to even; 0 before any time has passed.</summary>
     public static string FrameRate(int frameCount, float timeSinceStart)

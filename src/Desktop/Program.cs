@@ -1,5 +1,4 @@
 using CrowdBattle.Engine.Core;
-using CrowdBattle.Engine.Tweening;
 
 namespace CrowdBattle.Desktop;
 
@@ -26,8 +25,7 @@ internal static class Program
 
         var world = new World(options.Seed);
         world.Log.Written += Print;
-        // Launch-time tween configuration, once, before the first scene: the engine's defaults are the game's.
-        TweenEngine.Of(world).Configure(new TweenSettings());
+        // The game's start-up configures the tweens once and registers its scenes, before the first scene loads.
         Scenes.Register(world, options.Started, options.Fight);
         var scene = options.Bench ? Scenes.Bench : options.Scene ?? Scenes.Default(world);
         if (!world.Scenes.Has(scene))

@@ -343,6 +343,36 @@ public sealed class NavMesh
         return best;
     }
 
+    /// <summary>Whether <paramref name="p"/>, seen from above, lies on a triangle of the mesh or within <paramref name="tolerance"/> of one.</summary>
+    internal bool Covers(Vector3 p, float tolerance)
+    {
+        if (TriangleCount == 0)
+        {
+            return false;
+        }
+
+        var (x, z) = Cell(p.X, p.Z);
+        var cell = (z * _columns) + x;
+        for (var k = _cellStart[cell]; k < _cellStart[cell + 1]; k++)
+        {
+            GetTriangle(_cellTriangles[k], out var a, out var b, out var c);
+            if (Inside(a, b, p, tolerance) && Inside(b, c, p, tolerance) && Inside(c, a, p, tolerance))
+            {
+                return true;
+            }
+        }
+
+        return false;
+
+        // On the inner side of the edge a → b, or within the tolerance of its line; in doubles for thin triangles.
+        static bool Inside(Vector3 a, Vector3 b, Vector3 p, float tolerance)
+        {
+            double ex = b.X - (double)a.X, ez = b.Z - (double)a.Z;
+            var turn = (ex * (p.Z - (double)a.Z)) - (ez * (p.X - (double)a.X));
+            return turn >= -tolerance * Math.Sqrt((ex * ex) + (ez * ez));
+        }
+    }
+
     /// <summary>The point of triangle <paramref name="t"/> nearest to <paramref name="p"/>.</summary>
     internal Vector3 ClosestPoint(int t, Vector3 p)
     {

@@ -22,6 +22,7 @@ internal sealed class NavMeshVisibility
     private readonly Vector3[] _after;
     private readonly sbyte[] _sight;
     private readonly float[] _cost;
+    private readonly float[] _toGoal;
     private readonly int[] _parent;
     private readonly bool[] _done;
     private readonly sbyte[] _sightToGoal;
@@ -65,6 +66,7 @@ internal sealed class NavMeshVisibility
         var n = _corners.Length;
         _sight = new sbyte[n * n];
         _cost = new float[n + 1];
+        _toGoal = new float[n];
         _parent = new int[n + 1];
         _done = new bool[n + 1];
         _sightToGoal = new sbyte[n];
@@ -86,6 +88,7 @@ internal sealed class NavMeshVisibility
         for (var i = 0; i < n; i++)
         {
             _cost[i] = Grazes(start, i) && Visible(start, _corners[i]) ? Vector3.Distance(start, _corners[i]) : float.PositiveInfinity;
+            _toGoal[i] = Vector3.Distance(_corners[i], goal);
             _parent[i] = -1;
             _done[i] = false;
             _sightToGoal[i] = 0;
@@ -95,24 +98,31 @@ internal sealed class NavMeshVisibility
         _parent[n] = -1;
         while (true)
         {
+            // A*: straight-line distance to the goal never overestimates, so the first settled bound is final.
             var u = -1;
-            var best = float.PositiveInfinity;
+            var bestEstimate = float.PositiveInfinity;
             for (var i = 0; i < n; i++)
             {
-                if (!_done[i] && _cost[i] < best)
+                if (!_done[i] && _cost[i] < float.PositiveInfinity)
                 {
-                    best = _cost[i];
-                    u = i;
+                    var estimate = _cost[i] + _toGoal[i];
+                    if (estimate < bestEstimate)
+                    {
+                        bestEstimate = estimate;
+                        u = i;
+                    }
                 }
             }
 
-            if (u < 0 || best >= _cost[n])
+            if (u < 0 || bestEstimate >= _cost[n])
             {
                 break;
             }
 
+            var best = _cost[u];
+
             _done[u] = true;
-            var toGoal = best + Vector3.Distance(_corners[u], goal);
+            var toGoal = best + _toGoal[u];
             if (toGoal < _cost[n] && Grazes(goal, u) && SeesGoal(u, goal))
             {
                 _cost[n] = toGoal;
@@ -193,10 +203,18 @@ internal sealed class NavMeshVisibility
         _stops.Add(1f);
         var d = new Vector2(b.X - a.X, b.Z - a.Z);
         var length2 = d.LengthSquared();
+        var minX = MathF.Min(a.X, b.X) - Epsilon;
+        var maxX = MathF.Max(a.X, b.X) + Epsilon;
+        var minZ = MathF.Min(a.Z, b.Z) - Epsilon;
+        var maxZ = MathF.Max(a.Z, b.Z) + Epsilon;
         for (var i = 0; i < _wallA.Length; i++)
         {
             var c = _wallA[i];
             var e = _wallB[i];
+            if ((c.X < minX && e.X < minX) || (c.X > maxX && e.X > maxX) || (c.Z < minZ && e.Z < minZ) || (c.Z > maxZ && e.Z > maxZ))
+            {
+                continue;
+            }
             var t1 = Turn(a, b, c);
             var t2 = Turn(a, b, e);
             var t3 = Turn(c, e, a);
@@ -241,8 +259,7 @@ internal sealed class NavMeshVisibility
         }
     }
 
-    private bool OnTheMesh(Vector3 p) => _mesh.FindNearest(p, float.PositiveInfinity, NavMesh.AllAreas, out var q) >= 0
-        && new Vector2(q.X - p.X, q.Z - p.Z).LengthSquared() <= OnMesh * OnMesh;
+    private bool OnTheMesh(Vector3 p) => _mesh.Covers(p, OnMesh);
 
     private static float Turn(Vector3 a, Vector3 b, Vector3 c) => ((b.X - a.X) * (c.Z - a.Z)) - ((b.Z - a.Z) * (c.X - a.X));
 }

@@ -27,6 +27,7 @@ public static partial class ArenaScene
         var w = world.Screen.Width;
         var h = world.Screen.Height;
 
+        world.CreateObject("Social network").AddComponent<FBmnager>();
         controller.startCamera = world.CreateObject("Start camera");
         BuildStartScreen(arena, canvas, w, h);
         BuildGameScreen(arena, canvas, w, h);

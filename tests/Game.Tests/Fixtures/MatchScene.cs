@@ -23,10 +23,15 @@ public sealed class MatchScene
 
     private readonly Action<MatchScene>? _configure;
 
-    public MatchScene(int seed = 3, int storedLevel = 0, float storedMoney = 0f, Action<MatchScene>? configure = null)
+    public MatchScene(int seed = 3, int storedLevel = 0, float storedMoney = 0f, Action<MatchScene>? configure = null, string? settingsFileText = null)
     {
         Folder = TestFiles.NewFolder();
         World = new World(seed);
+        if (settingsFileText is not null)
+        {
+            File.WriteAllText(Path.Combine(Folder, "settings.json"), settingsFileText);
+        }
+
         World.Settings = new Settings(Path.Combine(Folder, "settings.json"), World.Log);
         if (storedLevel != 0)
         {

@@ -171,6 +171,25 @@ public class MatchFlowTests
     }
 
     [Fact]
+    public void A_corrupt_settings_file_reads_as_nothing_stored_and_the_match_still_stores_its_reward()
+    {
+        var scene = new MatchScene(settingsFileText: "{\"money\": 12, \"level", configure: s =>
+        {
+            s.Level.spawnEnemies = false;
+            s.Controller.time = 1f;
+        });
+        Assert.Equal(0f, scene.Controller.money);
+        Assert.Single(scene.World.Log.Entries, e => e.Level == Engine.Core.LogLevel.Warning);
+        scene.Step();
+        scene.Controller.StartGame();
+        scene.StepUntil(() => scene.Controller.winScreen!.SceneObject.ActiveSelf);
+
+        var reread = new Engine.Services.Settings(scene.World.Settings.FilePath);
+        Assert.Equal(5000f, reread.GetFloat(GameController.MoneyKey));
+        Assert.Equal(1, reread.GetInt(GameController.LevelKey));
+    }
+
+    [Fact]
     public void The_reload_control_loads_a_new_scene_after_its_delay_and_the_money_carries_over()
     {
         var scene = TimedMatch(0);

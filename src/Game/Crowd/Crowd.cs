@@ -83,6 +83,9 @@ public partial class Crowd : Behaviour
 
     public float speedMult = 1f;
 
+    /// <summary>The speed pad the crowd picked up last; never cleared.</summary>
+    public BuffSpeed? activeBuff;
+
     public float visionRadiusMultiplyer;
 
     public float maxRunAngle;

@@ -21,8 +21,11 @@ public sealed class FightStarter : Behaviour
 
     public float enemyWeight = 14f;
 
-    /// <summary>How far from the player crowd's centre the enemy crowd stands.</summary>
-    public float distance = 5.5f;
+    /// <summary>
+    /// How far from the player crowd's centre the enemy crowd stands: beyond the player's reach, so that the
+    /// contact test does not take on the new crowd before it has been rebuilt into units.
+    /// </summary>
+    public float distance = 12f;
 
     public GameCrowd? enemyTemplate;
 

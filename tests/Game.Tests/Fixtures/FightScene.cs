@@ -56,6 +56,8 @@ public sealed class FightScene
     public GameCrowd AddCrowd(CrowdType type, Vector3 position, float weight, string name = "crowd")
     {
         var crowd = Scene.AddCrowd(type, position, name);
+        // These fights are started by hand: off the "crowd" layer, no crowd's contact test finds this one.
+        crowd.attackTrigger!.SceneObject.Layer = 0;
         using (World.Build())
         {
             crowd.cameraShaker = World.CreateObject("shake", crowd.Transform).AddComponent<FeedbackPlayer>();
@@ -66,6 +68,7 @@ public sealed class FightScene
         }
 
         Step();
+        crowd.canOverlap = false;
         crowd.blockCaunting = true;
         crowd.totalWeight = weight;
         crowd.Merge();

@@ -1,5 +1,6 @@
 using CrowdBattle.Engine.Animation;
 using CrowdBattle.Engine.Core;
+using CrowdBattle.Engine.Physics;
 using CrowdBattle.Engine.Rendering;
 using Microsoft.Xna.Framework.Graphics;
 using Num = System.Numerics;
@@ -14,6 +15,7 @@ internal sealed class WorldView
     private readonly List<MeshRenderer> _meshes = [];
     private readonly List<LineRenderer> _lines = [];
     private readonly List<ParticleSystem> _systems = [];
+    private readonly Plane[] _frustum = new Plane[6];
     private Num.Vector3[] _points = new Num.Vector3[64];
     private readonly List<Camera> _cameras = [];
 
@@ -28,6 +30,7 @@ internal sealed class WorldView
         }
 
         renderer.Begin(Conventions.View(camera.WorldToCameraMatrix), Conventions.Projection(camera.ProjectionMatrix));
+        camera.CalculateFrustumPlanes(_frustum);
         _meshes.Clear();
         world.FindAll(_meshes);
         foreach (var m in _meshes)
@@ -42,6 +45,11 @@ internal sealed class WorldView
             var lit = shader is not (Shader.Unlit or Shader.Particles or Shader.Sprite);
             var texture = material.MainTexture is { } main ? textures.Get(main) : null;
             var t = m.Transform;
+            if (!InView(t, m.Mesh))
+            {
+                continue;
+            }
+
             renderer.AddMesh(Meshes.Of(m.Mesh, LooksLarge(t, camera)), Conventions.EngineModel(t), material.Color, texture, lit, material.Transparent);
         }
 
@@ -105,6 +113,35 @@ internal sealed class WorldView
     }
 
     private static Color Multiply(Color a, Color b) => new(a.R * b.R, a.G * b.G, a.B * b.B, a.A * b.A);
+
+    /// <summary>
+    /// Whether a sphere around the mesh touches the view: meshes wholly outside are not sent at all, which matters
+    /// on a software renderer where every vertex costs.
+    /// </summary>
+    private bool InView(Transform t, MeshKind kind)
+    {
+        var s = t.LossyScale;
+        var scale = MathF.Max(MathF.Abs(s.X), MathF.Max(MathF.Abs(s.Y), MathF.Abs(s.Z)));
+        // The radius of a sphere around each primitive at scale 1.
+        var radius = scale * kind switch
+        {
+            MeshKind.Box => 0.87f,
+            MeshKind.Capsule or MeshKind.Cylinder => 1.12f,
+            MeshKind.Plane => 7.08f,
+            MeshKind.Quad => 0.71f,
+            _ => 0.5f,
+        };
+        var centre = t.Position;
+        foreach (var plane in _frustum)
+        {
+            if (plane.GetDistanceToPoint(centre) < -radius)
+            {
+                return false;
+            }
+        }
+
+        return true;
+    }
 
     /// <summary>Whether an object of unit size at this scale covers enough of the view to need the fine mesh.</summary>
     private static bool LooksLarge(Transform t, Camera camera)

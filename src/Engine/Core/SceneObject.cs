@@ -7,6 +7,7 @@ public sealed class SceneObject
 {
     internal readonly List<Component> Components = [];
     private bool _activeSelf = true;
+    private int _layer;
 
     internal int SceneIndex = -1;
     internal bool DestroyQueued;
@@ -39,7 +40,20 @@ public sealed class SceneObject
 
     public string Tag { get; set; } = "Untagged";
 
-    public int Layer { get; set; }
+    public int Layer
+    {
+        get => _layer;
+        set
+        {
+            if (_layer != value)
+            {
+                _layer = value;
+
+                // Physics keeps each collider's layer beside its shape.
+                Transform.Watcher?.TransformChanged(Transform);
+            }
+        }
+    }
 
     public Transform Transform { get; }
 

@@ -18,11 +18,9 @@ public abstract class Collider : Behaviour
     [NotCopied]
     internal int Index = -1;
     [NotCopied]
-    internal int JoinOrder;
+    internal int Rank = -1;
     [NotCopied]
     internal int Id;
-    [NotCopied]
-    internal int Stamp;
     [NotCopied]
     internal bool MovedQueued;
     [NotCopied]
@@ -30,9 +28,13 @@ public abstract class Collider : Behaviour
     [NotCopied]
     internal Bounds CachedBounds;
     [NotCopied]
-    internal CellRange Cells;
+    internal int CachedLayer;
     [NotCopied]
-    internal bool InGrid;
+    internal GridCell? HomeCell;
+    [NotCopied]
+    internal long HomeKey;
+    [NotCopied]
+    internal int HomeSlot;
     [NotCopied]
     internal bool InLarge;
 

@@ -2,7 +2,7 @@ using CrowdBattle.Engine.Core;
 
 namespace CrowdBattle.Engine.Physics;
 
-/// <summary>What a contact call receives: the other collider and its object.</summary>
+/// <summary>What a contact call receives: the other collider and its object. The engine reuses it: keep the collider, not this.</summary>
 public sealed class Collision
 {
     public Collision(Collider collider) => Collider = collider;

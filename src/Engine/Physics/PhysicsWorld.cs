@@ -10,26 +10,21 @@ namespace CrowdBattle.Engine.Physics;
 /// on an active object; switched off and on again, it joins anew, at the end).
 /// </summary>
 /// <remarks>
-/// The broad phase is a hash of square cells on the ground plane (x and z). A collider that moves is re-read lazily
-/// before the next query or contact step, and its cells change only once it leaves its slightly enlarged cell range;
-/// queries always test the current shapes exactly.
+/// The broad phase is a loose grid of square cells on the ground plane (x and z): each collider is filed under the cell
+/// of its centre with its bounds, and colliders reaching farther than half a cell are kept in a short list that every
+/// query tests. A collider that moves is re-read lazily before the next query or contact step; queries always test the
+/// current shapes exactly.
 /// </remarks>
 public sealed class PhysicsWorld : WorldSystem, ITransformWatcher
 {
     /// <summary>Every layer but "Ignore Raycast" (layer 2): the default mask of ray casts.</summary>
     public const int DefaultRaycastMask = ~(1 << 2);
 
-    // A collider spanning more cells than this is kept outside the grid and tested by every query.
-    private const long LargeCellCount = 256;
-
-    // A cached delegate: sorting through a comparer object would allocate one per call.
-    private static readonly Comparison<Collider> BySequence = static (x, y) => x.JoinOrder.CompareTo(y.JoinOrder);
-
     private readonly World _world;
     private readonly List<Collider> _colliders = [];
     private readonly List<Rigidbody> _bodies = [];
     private readonly List<Collider> _moved = [];
-    private readonly Dictionary<long, List<Collider>> _cells = [];
+    private readonly Dictionary<long, GridCell> _cells = new(CellKeyComparer.Instance);
     private readonly List<Collider> _large = [];
     private readonly List<Collider> _candidates = [];
     private readonly List<Collider> _hits = [];
@@ -37,18 +32,20 @@ public sealed class PhysicsWorld : WorldSystem, ITransformWatcher
     private readonly List<(Collider Body, Collider Other, long Key)> _entered = [];
     private readonly Collision _toBody = new(null!);
     private readonly Collision _toOther = new(null!);
+    private readonly List<Collider?> _ordered = [];
+    private ulong[] _marks = new ulong[32];
+    private int _holes;
+    private int _lowMark;
+    private int _highMark;
     private HashSet<long> _touching = [];
     private HashSet<long> _touchingNext = [];
-    private int _sequence;
     private int _nextId;
-    private int _stamp;
 
     public PhysicsWorld(World world, float cellSize = 4f)
     {
         ArgumentOutOfRangeException.ThrowIfNegativeOrZero(cellSize);
         _world = world;
         CellSize = cellSize;
-        Margin = cellSize * 0.25f;
     }
 
     /// <summary>The world's physics, created on first use.</summary>
@@ -56,9 +53,6 @@ public sealed class PhysicsWorld : WorldSystem, ITransformWatcher
 
     /// <summary>Side of a broad-phase cell in world units.</summary>
     public float CellSize { get; }
-
-    /// <summary>How far a collider may move before its cells are recomputed.</summary>
-    private float Margin { get; }
 
     /// <summary>The number of colliders that queries can see (enabled, on active objects, any layer).</summary>
     public int ColliderCount => _colliders.Count;
@@ -112,17 +106,51 @@ public sealed class PhysicsWorld : WorldSystem, ITransformWatcher
         }
 
         var region = new Bounds(center, new Vector3(radius * 2f));
-        Gather(region, _candidates);
-        foreach (var c in _candidates)
+        BeginMarks();
+        if (!CellsNear(region, out var x0, out var z0, out var x1, out var z1))
         {
-            if (Layers.InMask(c.SceneObject.Layer, layerMask) && ShapeMath.OverlapsSphere(c.Shape, center, radius))
+            foreach (var c in _colliders)
             {
-                _hits.Add(c);
+                if (Layers.InMask(c.CachedLayer, layerMask) && c.CachedBounds.Intersects(region) && ShapeMath.OverlapsSphere(c.Shape, center, radius))
+                {
+                    Mark(c.Rank);
+                }
+            }
+        }
+        else
+        {
+            // The hot path of the game's per-frame queries: everything it reads lies in the cell's entries.
+            for (var x = x0; x <= x1; x++)
+            {
+                for (var z = z0; z <= z1; z++)
+                {
+                    if (!_cells.TryGetValue(CellKey(x, z), out var cell))
+                    {
+                        continue;
+                    }
+
+                    var items = cell.Items;
+                    for (var i = 0; i < cell.Count; i++)
+                    {
+                        ref readonly var e = ref items[i];
+                        if (Layers.InMask(e.Layer, layerMask) && e.Bounds.Intersects(region) && ShapeMath.OverlapsSphere(e.Shape, center, radius))
+                        {
+                            Mark(e.Rank);
+                        }
+                    }
+                }
+            }
+
+            foreach (var c in _large)
+            {
+                if (Layers.InMask(c.CachedLayer, layerMask) && c.CachedBounds.Intersects(region) && ShapeMath.OverlapsSphere(c.Shape, center, radius))
+                {
+                    Mark(c.Rank);
+                }
             }
         }
 
-        _candidates.Clear();
-        SortBySequence(_hits);
+        TakeMarked(_hits);
     }
 
     // ----- rays -----------------------------------------------------------------------------
@@ -146,13 +174,13 @@ public sealed class PhysicsWorld : WorldSystem, ITransformWatcher
         var bestNormal = Vector3.Zero;
         foreach (var c in _candidates)
         {
-            if (!Layers.InMask(c.SceneObject.Layer, layerMask)
+            if (!Layers.InMask(c.CachedLayer, layerMask)
                 || !ShapeMath.Raycast(c.Shape, ray.Origin, ray.Direction, best, out var distance, out var normal))
             {
                 continue;
             }
 
-            if (bestCollider is null || distance < best || (distance == best && c.JoinOrder < bestCollider.JoinOrder))
+            if (bestCollider is null || distance < best || (distance == best && c.Rank < bestCollider.Rank))
             {
                 best = distance;
                 bestCollider = c;
@@ -261,7 +289,8 @@ public sealed class PhysicsWorld : WorldSystem, ITransformWatcher
         c.Registry = this;
         c.Index = _colliders.Count;
         _colliders.Add(c);
-        c.JoinOrder = ++_sequence;
+        c.Rank = _ordered.Count;
+        _ordered.Add(c);
         if (c.Id == 0)
         {
             c.Id = ++_nextId;
@@ -285,6 +314,12 @@ public sealed class PhysicsWorld : WorldSystem, ITransformWatcher
         moved.Index = c.Index;
         _colliders.RemoveAt(last);
         c.Index = -1;
+        _ordered[c.Rank] = null;
+        c.Rank = -1;
+        if (++_holes > 64 && _holes * 2 > _ordered.Count)
+        {
+            CloseHoles();
+        }
     }
 
     internal void Add(Rigidbody body)
@@ -343,50 +378,43 @@ public sealed class PhysicsWorld : WorldSystem, ITransformWatcher
 
             c.Shape = c.ComputeShape();
             c.CachedBounds = c.Shape.Bounds;
-            UpdateCells(c);
+            c.CachedLayer = c.SceneObject.Layer;
+            UpdateCell(c);
         }
 
         _moved.Clear();
     }
 
-    private void UpdateCells(Collider c)
+    /// <summary>Files a collider under the cell of its centre, or with the large ones when it reaches too far.</summary>
+    private void UpdateCell(Collider c)
     {
-        var finite = IsFinite(c.CachedBounds);
-        if (c.InGrid && finite && c.Cells.Contains(CellsOf(c.CachedBounds, 0f)))
+        var b = c.CachedBounds;
+        var fits = IsFinite(b) && b.Extents.X <= Reach && b.Extents.Z <= Reach;
+        if (!fits)
         {
-            return;
-        }
-
-        var wide = finite ? CellsOf(c.CachedBounds, Margin) : default;
-        if (c.InLarge && (!finite || wide.Count > LargeCellCount))
-        {
-            return;
-        }
-
-        RemoveFromGrid(c);
-        if (!finite || wide.Count > LargeCellCount)
-        {
+            RemoveFromGrid(c);
             c.InLarge = true;
             _large.Add(c);
             return;
         }
 
-        c.Cells = wide;
-        c.InGrid = true;
-        for (var x = wide.MinX; x <= wide.MaxX; x++)
+        var key = CellKey(Cell(b.Center.X), Cell(b.Center.Z));
+        if (c.HomeCell is { } home && c.HomeKey == key)
         {
-            for (var z = wide.MinZ; z <= wide.MaxZ; z++)
-            {
-                var key = CellKey(x, z);
-                if (!_cells.TryGetValue(key, out var list))
-                {
-                    list = [];
-                    _cells.Add(key, list);
-                }
-
-                list.Add(c);
-            }
+            home.Set(c.HomeSlot, c);
+            return;
         }
+
+        RemoveFromGrid(c);
+        if (!_cells.TryGetValue(key, out var cell))
+        {
+            cell = new GridCell();
+            _cells.Add(key, cell);
+        }
+
+        c.HomeCell = cell;
+        c.HomeKey = key;
+        c.HomeSlot = cell.Add(c);
     }
 
     private void RemoveFromGrid(Collider c)
@@ -397,39 +425,15 @@ public sealed class PhysicsWorld : WorldSystem, ITransformWatcher
             c.InLarge = false;
         }
 
-        if (!c.InGrid)
-        {
-            return;
-        }
-
-        var r = c.Cells;
-        for (var x = r.MinX; x <= r.MaxX; x++)
-        {
-            for (var z = r.MinZ; z <= r.MaxZ; z++)
-            {
-                if (_cells.TryGetValue(CellKey(x, z), out var list))
-                {
-                    var i = list.IndexOf(c);
-                    if (i >= 0)
-                    {
-                        list[i] = list[^1];
-                        list.RemoveAt(list.Count - 1);
-                    }
-                }
-            }
-        }
-
-        c.InGrid = false;
+        c.HomeCell?.RemoveAt(c.HomeSlot);
+        c.HomeCell = null;
     }
 
     /// <summary>Appends every collider whose bounds meet the region, each once, in no particular order.</summary>
     private void Gather(Bounds region, List<Collider> into)
     {
-        var stamp = NextStamp();
-        var range = IsFinite(region) ? CellsOf(region, 0f) : default;
-        if (!IsFinite(region) || range.Count > _colliders.Count)
+        if (!CellsNear(region, out var x0, out var z0, out var x1, out var z1))
         {
-            // A region wider than the scene is cheaper to test collider by collider.
             foreach (var c in _colliders)
             {
                 if (c.CachedBounds.Intersects(region))
@@ -441,128 +445,69 @@ public sealed class PhysicsWorld : WorldSystem, ITransformWatcher
             return;
         }
 
-        for (var x = range.MinX; x <= range.MaxX; x++)
+        for (var x = x0; x <= x1; x++)
         {
-            for (var z = range.MinZ; z <= range.MaxZ; z++)
+            for (var z = z0; z <= z1; z++)
             {
-                if (_cells.TryGetValue(CellKey(x, z), out var list))
+                if (_cells.TryGetValue(CellKey(x, z), out var cell))
                 {
-                    AddCandidates(list, region, stamp, into);
-                }
-            }
-        }
-
-        AddCandidates(_large, region, stamp, into);
-    }
-
-    private static void AddCandidates(List<Collider> list, Bounds region, int stamp, List<Collider> into)
-    {
-        foreach (var c in list)
-        {
-            if (c.Stamp != stamp)
-            {
-                c.Stamp = stamp;
-                if (c.CachedBounds.Intersects(region))
-                {
-                    into.Add(c);
-                }
-            }
-        }
-    }
-
-    /// <summary>Appends every collider whose bounds the ray may meet within the distance: the cells it crosses on the ground plane.</summary>
-    private void GatherRay(Ray ray, float maxDistance, List<Collider> into)
-    {
-        var stamp = NextStamp();
-        var end = ray.GetPoint(maxDistance);
-        var span = float.IsFinite(maxDistance) && IsFinite(end) ? CellsOf(Bounds.FromMinMax(Vector3.Min(ray.Origin, end), Vector3.Max(ray.Origin, end)), 0f) : default;
-        if (!float.IsFinite(maxDistance) || !IsFinite(end) || (span.MaxX - span.MinX) + (span.MaxZ - span.MinZ) + 1 > _colliders.Count)
-        {
-            foreach (var c in _colliders)
-            {
-                into.Add(c);
-            }
-
-            return;
-        }
-
-        // Walk the cells the ray crosses, in order (a grid traversal on x and z).
-        var o = ray.Origin;
-        var d = ray.Direction;
-        var x = (int)MathF.Floor(o.X / CellSize);
-        var z = (int)MathF.Floor(o.Z / CellSize);
-        var stepX = d.X > 0f ? 1 : d.X < 0f ? -1 : 0;
-        var stepZ = d.Z > 0f ? 1 : d.Z < 0f ? -1 : 0;
-        var deltaX = stepX != 0 ? CellSize / MathF.Abs(d.X) : float.PositiveInfinity;
-        var deltaZ = stepZ != 0 ? CellSize / MathF.Abs(d.Z) : float.PositiveInfinity;
-        var nextX = stepX != 0 ? (((x + (stepX > 0 ? 1 : 0)) * CellSize) - o.X) / d.X : float.PositiveInfinity;
-        var nextZ = stepZ != 0 ? (((z + (stepZ > 0 ? 1 : 0)) * CellSize) - o.Z) / d.Z : float.PositiveInfinity;
-        var guard = (span.MaxX - span.MinX) + (span.MaxZ - span.MinZ) + 2;
-        while (guard-- > 0)
-        {
-            if (_cells.TryGetValue(CellKey(x, z), out var list))
-            {
-                foreach (var c in list)
-                {
-                    if (c.Stamp != stamp)
+                    var items = cell.Items;
+                    for (var i = 0; i < cell.Count; i++)
                     {
-                        c.Stamp = stamp;
-                        into.Add(c);
+                        if (items[i].Bounds.Intersects(region))
+                        {
+                            into.Add(items[i].Collider);
+                        }
                     }
                 }
-            }
-
-            if (MathF.Min(nextX, nextZ) > maxDistance)
-            {
-                break;
-            }
-
-            if (nextX < nextZ)
-            {
-                x += stepX;
-                nextX += deltaX;
-            }
-            else
-            {
-                z += stepZ;
-                nextZ += deltaZ;
             }
         }
 
         foreach (var c in _large)
         {
-            if (c.Stamp != stamp)
+            if (c.CachedBounds.Intersects(region))
             {
-                c.Stamp = stamp;
                 into.Add(c);
             }
         }
     }
 
-    private int NextStamp()
+    /// <summary>
+    /// The cells that can hold a collider meeting the region (a collider's centre lies within <see cref="Reach"/> of its
+    /// bounds); false when the region is wider than the scene and testing collider by collider is cheaper.
+    /// </summary>
+    private bool CellsNear(Bounds region, out int x0, out int z0, out int x1, out int z1)
     {
-        if (_stamp == int.MaxValue)
+        x0 = z0 = x1 = z1 = 0;
+        if (!IsFinite(region))
         {
-            _stamp = 0;
-            foreach (var c in _colliders)
-            {
-                c.Stamp = 0;
-            }
+            return false;
         }
 
-        return ++_stamp;
+        var min = region.Min;
+        var max = region.Max;
+        x0 = Cell(min.X - Reach);
+        x1 = Cell(max.X + Reach);
+        z0 = Cell(min.Z - Reach);
+        z1 = Cell(max.Z + Reach);
+        return ((long)x1 - x0 + 1) * ((long)z1 - z0 + 1) <= _colliders.Count;
     }
 
-    private CellRange CellsOf(Bounds b, float margin)
+    /// <summary>Appends every collider whose bounds may meet the ray within the distance.</summary>
+    private void GatherRay(Ray ray, float maxDistance, List<Collider> into)
     {
-        var min = b.Min;
-        var max = b.Max;
-        return new CellRange(
-            Cell(min.X - margin),
-            Cell(min.Z - margin),
-            Cell(max.X + margin),
-            Cell(max.Z + margin));
+        var end = ray.GetPoint(maxDistance);
+        if (float.IsFinite(maxDistance) && IsFinite(end))
+        {
+            Gather(Bounds.FromMinMax(Vector3.Min(ray.Origin, end), Vector3.Max(ray.Origin, end)), into);
+            return;
+        }
+
+        into.AddRange(_colliders);
     }
+
+    /// <summary>How far a collider in the grid may reach from its centre on x and z; farther-reaching ones are kept apart.</summary>
+    private float Reach => CellSize * 0.5f;
 
     private int Cell(float coordinate) => (int)Math.Clamp(MathF.Floor(coordinate / CellSize), -1e9f, 1e9f);
 
@@ -572,26 +517,95 @@ public sealed class PhysicsWorld : WorldSystem, ITransformWatcher
 
     private static bool IsFinite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
 
-    private static void SortBySequence(List<Collider> list)
+    /// <summary>Renumbers the joining order without the colliders that left, keeping it.</summary>
+    private void CloseHoles()
     {
-        if (list.Count > 16)
+        var n = 0;
+        for (var i = 0; i < _ordered.Count; i++)
         {
-            list.Sort(BySequence);
+            if (_ordered[i] is { } c)
+            {
+                c.Rank = n;
+                _ordered[n++] = c;
+                if (c.HomeCell is { } home)
+                {
+                    home.Items[c.HomeSlot].Rank = c.Rank;
+                }
+            }
+        }
+
+        _ordered.RemoveRange(n, _ordered.Count - n);
+        _holes = 0;
+    }
+
+    /// <summary>Puts the colliders in the order they joined.</summary>
+    private void SortBySequence(List<Collider> list)
+    {
+        if (list.Count < 2)
+        {
             return;
         }
 
-        // Short lists: an insertion sort, without the sort's set-up cost.
-        for (var i = 1; i < list.Count; i++)
+        BeginMarks();
+        foreach (var c in list)
         {
-            var item = list[i];
-            var j = i - 1;
-            while (j >= 0 && list[j].JoinOrder > item.JoinOrder)
-            {
-                list[j + 1] = list[j];
-                j--;
-            }
-
-            list[j + 1] = item;
+            Mark(c.Rank);
         }
+
+        list.Clear();
+        TakeMarked(list);
+    }
+
+    // Ordering by marks: each found collider sets the bit of its joining rank; reading the bits back yields them in
+    // joining order, at a cost of one word per 64 colliders rather than a sort.
+    private void BeginMarks()
+    {
+        var words = (_ordered.Count + 63) >> 6;
+        if (_marks.Length < words)
+        {
+            _marks = new ulong[Math.Max(words, _marks.Length * 2)];
+        }
+
+        _lowMark = int.MaxValue;
+        _highMark = -1;
+    }
+
+    private void Mark(int rank)
+    {
+        var w = rank >> 6;
+        _marks[w] |= 1UL << (rank & 63);
+        if (w < _lowMark)
+        {
+            _lowMark = w;
+        }
+
+        if (w > _highMark)
+        {
+            _highMark = w;
+        }
+    }
+
+    private void TakeMarked(List<Collider> into)
+    {
+        for (var w = _lowMark; w <= _highMark; w++)
+        {
+            var bits = _marks[w];
+            _marks[w] = 0;
+            while (bits != 0)
+            {
+                into.Add(_ordered[(w << 6) + BitOperations.TrailingZeroCount(bits)]!);
+                bits &= bits - 1;
+            }
+        }
+    }
+
+    /// <summary>Mixes both halves of a cell key: the default hash of a long (x xor z) piles neighbouring cells together.</summary>
+    private sealed class CellKeyComparer : IEqualityComparer<long>
+    {
+        public static readonly CellKeyComparer Instance = new();
+
+        public bool Equals(long x, long y) => x == y;
+
+        public int GetHashCode(long key) => (int)(((ulong)key * 0x9E3779B97F4A7C15UL) >> 32);
     }
 }

@@ -161,11 +161,32 @@ public class OverlapTests
     }
 
     [Fact]
-    public void The_broad_phase_finds_exactly_what_testing_every_collider_finds_while_colliders_move()
+    public void A_copy_of_a_template_collider_joins_where_the_copy_is_placed()
+    {
+        var world = new World();
+        var template = world.CreateTemplate("unit");
+        template.Layer = Units;
+        var shape = template.AddComponent<CapsuleCollider>();
+        shape.Radius = 0.25f;
+        shape.IsTrigger = true;
+        var physics = PhysicsWorld.For(world);
+        Assert.Equal(0, physics.ColliderCount);
+
+        var a = world.Instantiate(shape, new Vector3(10f, 0f, 0f), Quaternion.Identity);
+        var b = world.Instantiate(shape, new Vector3(-10f, 0f, 0f), Quaternion.Identity);
+
+        Assert.Equal([a], physics.OverlapSphere(new Vector3(10.5f, 0f, 0f), 0.25f, 1 << Units));
+        Assert.Equal([b], physics.OverlapSphere(new Vector3(-10f, 0f, 0f), 0.1f, 1 << Units));
+        Assert.True(a.IsTrigger);
+        Assert.Empty(physics.OverlapSphere(new Vector3(10.5f, 0f, 0f), 0.2f, 1 << Units));
+    }
+
+    [Fact]
+    public void The_broad_phase_finds_exactly_what_testing_every_collider_finds_while_colliders_change()
     {
         var world = new World();
         var random = new Random(7);
-        var colliders = new List<Collider>();
+        var joined = new List<Collider>();
         for (var i = 0; i < 600; i++)
         {
             var position = new Vector3(Next(random, -60f, 60f), Next(random, -2f, 2f), Next(random, -60f, 60f));
@@ -176,21 +197,41 @@ public class OverlapTests
                 1 => Place<BoxCollider>(world, "b", position, scale, Next(random, 0f, 360f), i % 4),
                 _ => Place<CapsuleCollider>(world, "c", position, scale, Next(random, 0f, 360f), i % 4),
             };
-            colliders.Add(c);
+            joined.Add(c);
         }
 
         // One very large collider lives outside the grid.
-        colliders.Add(Place<BoxCollider>(world, "ground", new Vector3(0f, -3f, 0f), new Vector3(500f, 1f, 500f)));
+        joined.Add(Place<BoxCollider>(world, "ground", new Vector3(0f, -3f, 0f), new Vector3(500f, 1f, 500f)));
 
         var physics = PhysicsWorld.For(world);
         var found = new List<Collider>();
-        for (var frame = 0; frame < 20; frame++)
+        var all = joined.ToArray();
+        for (var frame = 0; frame < 40; frame++)
         {
-            foreach (var c in colliders)
+            // Moves, growth past a cell and back, layer changes, and colliders leaving and joining again.
+            foreach (var c in all)
             {
-                if (random.NextDouble() < 0.5)
+                var roll = random.NextDouble();
+                if (roll < 0.4)
                 {
                     c.Transform.Position += new Vector3(Next(random, -3f, 3f), 0f, Next(random, -3f, 3f));
+                }
+                else if (roll < 0.45)
+                {
+                    c.Transform.LocalScale = new Vector3(Next(random, 0.5f, 8f));
+                }
+                else if (roll < 0.5)
+                {
+                    c.SceneObject.Layer = random.Next(0, 4);
+                }
+                else if (roll < 0.6)
+                {
+                    c.Enabled = !c.Enabled;
+                    joined.Remove(c);
+                    if (c.Enabled)
+                    {
+                        joined.Add(c);
+                    }
                 }
             }
 
@@ -202,7 +243,7 @@ public class OverlapTests
                 physics.OverlapSphere(center, radius, found, mask);
 
                 var expected = new List<Collider>();
-                foreach (var c in colliders)
+                foreach (var c in joined)
                 {
                     if (Layers.InMask(c.SceneObject.Layer, mask) && ShapeMath.OverlapsSphere(c.ComputeShape(), center, radius))
                     {

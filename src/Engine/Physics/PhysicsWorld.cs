@@ -493,17 +493,89 @@ public sealed class PhysicsWorld : WorldSystem, ITransformWatcher
         return ((long)x1 - x0 + 1) * ((long)z1 - z0 + 1) <= _colliders.Count;
     }
 
-    /// <summary>Appends every collider whose bounds may meet the ray within the distance.</summary>
+    /// <summary>Appends every collider whose bounds the ray meets within the distance.</summary>
     private void GatherRay(Ray ray, float maxDistance, List<Collider> into)
     {
         var end = ray.GetPoint(maxDistance);
-        if (float.IsFinite(maxDistance) && IsFinite(end))
+        var segment = Bounds.FromMinMax(Vector3.Min(ray.Origin, end), Vector3.Max(ray.Origin, end));
+        if (!float.IsFinite(maxDistance) || !CellsNear(segment, out var x0, out var z0, out var x1, out var z1))
         {
-            Gather(Bounds.FromMinMax(Vector3.Min(ray.Origin, end), Vector3.Max(ray.Origin, end)), into);
+            foreach (var c in _colliders)
+            {
+                if (RayMeetsBox(ray, maxDistance, c.CachedBounds))
+                {
+                    into.Add(c);
+                }
+            }
+
             return;
         }
 
-        into.AddRange(_colliders);
+        for (var x = x0; x <= x1; x++)
+        {
+            for (var z = z0; z <= z1; z++)
+            {
+                if (_cells.TryGetValue(CellKey(x, z), out var cell))
+                {
+                    var items = cell.Items;
+                    for (var i = 0; i < cell.Count; i++)
+                    {
+                        if (RayMeetsBox(ray, maxDistance, items[i].Bounds))
+                        {
+                            into.Add(items[i].Collider);
+                        }
+                    }
+                }
+            }
+        }
+
+        foreach (var c in _large)
+        {
+            if (RayMeetsBox(ray, maxDistance, c.CachedBounds))
+            {
+                into.Add(c);
+            }
+        }
+    }
+
+    /// <summary>Slab test: does the ray pass through the box within the distance (starting inside counts)?</summary>
+    private static bool RayMeetsBox(Ray ray, float maxDistance, Bounds box)
+    {
+        var min = box.Min - ray.Origin;
+        var max = box.Max - ray.Origin;
+        var d = ray.Direction;
+        float enter = 0f, exit = maxDistance;
+        for (var axis = 0; axis < 3; axis++)
+        {
+            var lo = axis == 0 ? min.X : axis == 1 ? min.Y : min.Z;
+            var hi = axis == 0 ? max.X : axis == 1 ? max.Y : max.Z;
+            var v = axis == 0 ? d.X : axis == 1 ? d.Y : d.Z;
+            if (v == 0f)
+            {
+                if (lo > 0f || hi < 0f)
+                {
+                    return false;
+                }
+
+                continue;
+            }
+
+            var t1 = lo / v;
+            var t2 = hi / v;
+            if (t1 > t2)
+            {
+                (t1, t2) = (t2, t1);
+            }
+
+            enter = MathF.Max(enter, t1);
+            exit = MathF.Min(exit, t2);
+            if (enter > exit)
+            {
+                return false;
+            }
+        }
+
+        return true;
     }
 
     /// <summary>How far a collider in the grid may reach from its centre on x and z; farther-reaching ones are kept apart.</summary>

@@ -323,7 +323,7 @@ internal static class ShapeMath
             TryCylinder(s.A, s.B, s.Radius, origin, direction, ref best, ref bestNormal);
         }
 
-        if (best > maxDistance)
+        if (float.IsPositiveInfinity(best) || best > maxDistance)
         {
             return false;
         }

@@ -63,8 +63,9 @@ public class RaycastTests
         Assert.Same(blocker, nearest.Collider);
         Assert.Equal(3f, nearest.Distance, 4);
 
-        // Too short, starting inside, switched off: no hit.
+        // Too short, pointing away (however far), starting inside, switched off: no hit.
         Assert.False(target.Raycast(ray, out _, 9f));
+        Assert.False(target.Raycast(new Ray(Vector3.Zero, Vector3.UnitY), out _, float.PositiveInfinity));
         Assert.False(blocker.Raycast(new Ray(new Vector3(0f, 0f, 5f), Vector3.UnitZ), out _, 100f));
         target.Enabled = false;
         Assert.False(target.Raycast(ray, out _, 100f));
@@ -98,6 +99,53 @@ public class RaycastTests
         Assert.Same(near, hit.Collider);
         Assert.False(physics.Raycast(new Ray(Vector3.Zero, Vector3.Zero), out _, 100f));
     }
+
+    [Fact]
+    public void The_world_ray_finds_what_testing_every_collider_finds()
+    {
+        var world = new World();
+        var random = new Random(3);
+        var colliders = new List<Collider>();
+        for (var i = 0; i < 400; i++)
+        {
+            var position = new Vector3(Next(random, -50f, 50f), Next(random, -3f, 3f), Next(random, -50f, 50f));
+            Collider c = (i % 3) switch
+            {
+                0 => Place<SphereCollider>(world, position, new Vector3(Next(random, 0.5f, 3f))),
+                1 => Place<BoxCollider>(world, position, new Vector3(Next(random, 0.5f, 9f), 1f, Next(random, 0.5f, 2f))),
+                _ => Place<CapsuleCollider>(world, position, new Vector3(1f, Next(random, 0.5f, 3f), 1f)),
+            };
+            c.Transform.Rotation = Rotations.Euler(Next(random, 0f, 90f), Next(random, 0f, 360f), 0f);
+            colliders.Add(c);
+        }
+
+        var physics = PhysicsWorld.For(world);
+        for (var q = 0; q < 300; q++)
+        {
+            var origin = new Vector3(Next(random, -60f, 60f), Next(random, -4f, 8f), Next(random, -60f, 60f));
+            var ray = new Ray(origin, new Vector3(Next(random, -1f, 1f), Next(random, -0.5f, 0.2f), Next(random, -1f, 1f)));
+            var maxDistance = q % 5 == 0 ? float.PositiveInfinity : Next(random, 1f, 80f);
+
+            Collider? expected = null;
+            var best = maxDistance;
+            foreach (var c in colliders)
+            {
+                if (ShapeMath.Raycast(c.ComputeShape(), ray.Origin, ray.Direction, best, out var d, out _) && (expected is null || d < best))
+                {
+                    expected = c;
+                    best = d;
+                }
+            }
+
+            Assert.True(expected is not null == physics.Raycast(ray, out var hit, maxDistance), $"q {q} max {maxDistance} best {best} {expected?.GetType().Name} {expected?.Bounds} ray {ray}");
+            if (expected is not null)
+            {
+                Assert.Equal(best, hit.Distance, 4);
+            }
+        }
+    }
+
+    private static float Next(Random random, float min, float max) => min + ((float)random.NextDouble() * (max - min));
 
     [Fact]
     public void Bounds_follow_the_turned_and_scaled_shape()

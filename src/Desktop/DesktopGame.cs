@@ -5,7 +5,6 @@ using CrowdBattle.Engine.Tweening;
 using FontStashSharp;
 using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Graphics;
-using Num = System.Numerics;
 using XnaColor = Microsoft.Xna.Framework.Color;
 
 namespace CrowdBattle.Desktop;
@@ -17,6 +16,7 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
     private const float MaxFrameTime = 0.1f;
     private const float FixedFrameTime = 1f / 60f;
     private const int BenchWarmupFrames = 30;
+    private const int BenchMeasuredFrames = 600;
 
     private readonly DesktopOptions _options;
     private readonly World _world;
@@ -198,15 +198,17 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
 
     private void Bench()
     {
-        if (_frames == BenchWarmupFrames)
+        // A short run (--frames) warms up for a quarter of it at most.
+        var warmup = _options.Frames > 0 ? Math.Clamp(_options.Frames / 4, 1, BenchWarmupFrames) : BenchWarmupFrames;
+        if (_frames == warmup)
         {
             _benchClock.Restart();
             _benchAllocated = GC.GetAllocatedBytesForCurrentThread();
         }
 
-        if (_frames == _options.Frames || (_options.Frames == 0 && _frames == BenchWarmupFrames + 600))
+        if (_frames == _options.Frames || (_options.Frames == 0 && _frames == warmup + BenchMeasuredFrames))
         {
-            var measured = _frames - BenchWarmupFrames;
+            var measured = _frames - warmup;
             var seconds = _benchClock.Elapsed.TotalSeconds;
             var bytes = (GC.GetAllocatedBytesForCurrentThread() - _benchAllocated) / (double)measured;
             Console.WriteLine(string.Create(

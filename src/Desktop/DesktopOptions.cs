@@ -120,6 +120,12 @@ internal sealed class DesktopOptions
             }
         }
 
+        if (o.Bench && o.Frames == 1)
+        {
+            error = "--bench needs at least 2 frames: one to warm up and one to measure";
+            return null;
+        }
+
         return o;
     }
 

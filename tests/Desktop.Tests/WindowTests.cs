@@ -72,7 +72,7 @@ public sealed class WindowTests
     {
         var (code, output, err) = DesktopProgram.Run(["--bench", "--frames", "40"]);
         Assert.True(code == 0, $"exit code {code}: {err}");
-        Assert.Matches(@"bench: 1280x720, 300 figures, 10 frames in [0-9.]+ s: [0-9.]+ frames per second", output);
+        Assert.Matches(@"bench: 1280x720, 300 figures, 30 frames in [0-9.]+ s: [0-9.]+ frames per second", output);
     }
 
     [Theory]
@@ -82,9 +82,10 @@ public sealed class WindowTests
     [InlineData("--scene", "", "scene")]
     [InlineData("--scene", "no-such-scene", "no-such-scene")]
     [InlineData("--warp", "9", "--warp")]
+    [InlineData("--bench --frames", "1", "--bench")]
     public void A_bad_option_exits_2_with_one_line_naming_it(string option, string value, string named)
     {
-        var (code, _, err) = DesktopProgram.Run([option, value], withoutDisplay: true);
+        var (code, _, err) = DesktopProgram.Run([.. option.Split(' '), value], withoutDisplay: true);
         Assert.Equal(2, code);
         var first = err.Split('\n')[0];
         Assert.Contains(named, first, StringComparison.Ordinal);

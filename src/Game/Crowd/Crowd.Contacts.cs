@@ -249,6 +249,8 @@ public partial class Crowd
 
             if (totalWeight > crowd.totalWeight)
             {
+                // However the flight ends, the agent gets its speed back: a chase at the slowed speed would crawl.
+                SetAgentSpeed(moveSpeed);
                 StartRoutine(Chase(crowd.Transform, 0f));
                 yield break;
             }

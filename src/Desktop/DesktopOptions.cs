@@ -120,6 +120,12 @@ internal sealed class DesktopOptions
             }
         }
 
+        if (o.Screenshot is not null && o.Frames == 0 && !o.Help)
+        {
+            error = "--screenshot needs --frames N: the picture is of the last of those frames";
+            return null;
+        }
+
         if (o.Bench && o.Frames == 1)
         {
             error = "--bench needs at least 2 frames: one to warm up and one to measure";

@@ -83,6 +83,7 @@ public sealed class WindowTests
     [InlineData("--scene", "no-such-scene", "no-such-scene")]
     [InlineData("--warp", "9", "--warp")]
     [InlineData("--bench --frames", "1", "--bench")]
+    [InlineData("--screenshot", "a.png", "--frames")]
     public void A_bad_option_exits_2_with_one_line_naming_it(string option, string value, string named)
     {
         var (code, _, err) = DesktopProgram.Run([.. option.Split(' '), value], withoutDisplay: true);

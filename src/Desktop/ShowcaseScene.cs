@@ -2,6 +2,7 @@ using System.Numerics;
 using CrowdBattle.Engine.Animation;
 using CrowdBattle.Engine.Core;
 using CrowdBattle.Engine.Rendering;
+using CrowdBattle.Engine.Tweening;
 using CrowdBattle.Engine.UI;
 using Color = CrowdBattle.Engine.Core.Color;
 
@@ -12,11 +13,11 @@ internal static class ShowcaseScene
 {
     public static void Build(World world)
     {
-        BuildStage(world);
-        BuildOverlay(world);
+        var checker = BuildStage(world);
+        BuildOverlay(world, checker);
     }
 
-    private static void BuildStage(World world)
+    private static Texture2D BuildStage(World world)
     {
         var cameraObject = world.CreateObject("Main Camera");
         cameraObject.Tag = Camera.MainCameraTag;
@@ -106,6 +107,7 @@ internal static class ShowcaseScene
         animator.SetFloat("Blend", 1f);
         animator.SetBool("shooting", true);
         Figure.Smoke(world, figure, new Material(Shader.Find(Shader.Particles)!, "Smoke"));
+        return checker;
     }
 
     private static MeshRenderer Shape(World world, string name, MeshKind kind, Vector3 position, Vector3 scale, Color colour)
@@ -119,7 +121,7 @@ internal static class ShowcaseScene
         return r;
     }
 
-    private static void BuildOverlay(World world)
+    private static void BuildOverlay(World world, Texture2D checker)
     {
         var w = world.Screen.Width;
         var h = world.Screen.Height;
@@ -152,6 +154,16 @@ internal static class ShowcaseScene
         var slider = Element<Slider>(world, "Slider", panel.Transform, new Vector2(190f, 75f), new Vector2(130f, 26f));
         slider.Color = new Color(0.25f, 0.25f, 0.3f);
         slider.Value = 0.4f;
+
+        // The panel slides in from the left when the scene starts.
+        var shown = panel.Transform.Position;
+        panel.Transform.Position = shown - new Vector3(320f, 0f, 0f);
+        TweenEngine.Of(world).Move(panel.Transform, shown, 0.6f).SetEase(Ease.OutQuad);
+
+        // A picture from part of a texture: the sprite's rectangle is 24 × 24 pixels of the checker, tinted.
+        var badge = Element<Image>(world, "Badge", canvas.Transform, new Vector2(w - 70f, h - 110f), new Vector2(80f, 80f));
+        badge.Sprite = new Sprite(checker, new TextureRect(4f, 4f, 24f, 24f), "Checker corner");
+        badge.Color = new Color(1f, 1f, 0.85f);
     }
 
     private static T Element<T>(World world, string name, Transform parent, Vector2 position, Vector2 size)

@@ -97,6 +97,13 @@ public abstract class Behaviour : Component
     /// <summary>Starts a routine; its first step runs now, up to its first wait.</summary>
     public Routine StartRoutine(IEnumerator routine) => World.RoutineScheduler.Start(this, routine, null);
 
+    /// <summary>
+    /// Starts a routine without handing out its record, so that the engine reuses the record once the routine ends:
+    /// starting one allocates nothing in steady use. When it ends the enumerator is disposed, so an enumerator
+    /// object of the caller's own can go back to the caller's pool then.
+    /// </summary>
+    public void StartPooledRoutine(IEnumerator routine) => World.RoutineScheduler.StartPooled(this, routine);
+
     /// <summary>Starts the routine method of that name (no parameter or one); logs an error when there is none.</summary>
     public Routine? StartRoutine(string methodName, object? argument = null)
     {

@@ -13,11 +13,14 @@ public sealed class Routine
         MethodName = methodName;
     }
 
-    public Behaviour Owner { get; }
+    public Behaviour Owner { get; private set; }
 
-    public string? MethodName { get; }
+    public string? MethodName { get; private set; }
 
-    internal IEnumerator Enumerator { get; }
+    internal IEnumerator Enumerator { get; private set; }
+
+    /// <summary>Started without a handle: the scheduler takes the record back when the routine ends.</summary>
+    internal bool Pooled;
 
     /// <summary>True until the routine ends or is stopped.</summary>
     public bool IsRunning { get; private set; } = true;
@@ -30,4 +33,16 @@ public sealed class Routine
     public void Stop() => IsRunning = false;
 
     internal void Finish() => IsRunning = false;
+
+    /// <summary>A spare record made ready for another routine.</summary>
+    internal void Reuse(Behaviour owner, IEnumerator enumerator)
+    {
+        Owner = owner;
+        Enumerator = enumerator;
+        MethodName = null;
+        IsRunning = true;
+        ResumeAt = 0;
+        ResumeFrame = 0;
+        WaitingOn = null;
+    }
 }

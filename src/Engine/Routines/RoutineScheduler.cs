@@ -11,6 +11,7 @@ public sealed class RoutineScheduler
 
     private readonly World _world;
     private readonly List<Routine> _running = [];
+    private readonly Stack<Routine> _spare = new();
 
     internal RoutineScheduler(World world) => _world = world;
 
@@ -19,17 +20,68 @@ public sealed class RoutineScheduler
     internal Routine Start(Behaviour owner, IEnumerator enumerator, string? methodName)
     {
         var routine = new Routine(owner, enumerator, methodName);
-        if (!owner.IsActiveAndEnabled && !(owner.Awoken && owner.SceneObject.ActiveInHierarchy))
+        if (!CanStart(owner))
         {
-            _world.Log.Error($"Cannot start a routine on '{owner.Name}': its object is not active.");
             routine.Finish();
             return routine;
         }
 
+        Run(owner, routine);
+        return routine;
+    }
+
+    /// <summary>Starts a routine whose record nobody else holds, so that it can be reused once the routine ends.</summary>
+    internal void StartPooled(Behaviour owner, IEnumerator enumerator)
+    {
+        Routine routine;
+        if (_spare.Count > 0)
+        {
+            routine = _spare.Pop();
+            routine.Reuse(owner, enumerator);
+        }
+        else
+        {
+            routine = new Routine(owner, enumerator, null);
+        }
+
+        routine.Pooled = true;
+        if (!CanStart(owner))
+        {
+            routine.Finish();
+            Release(routine);
+            return;
+        }
+
+        Run(owner, routine);
+    }
+
+    private bool CanStart(Behaviour owner)
+    {
+        if (!owner.IsActiveAndEnabled && !(owner.Awoken && owner.SceneObject.ActiveInHierarchy))
+        {
+            _world.Log.Error($"Cannot start a routine on '{owner.Name}': its object is not active.");
+            return false;
+        }
+
+        return true;
+    }
+
+    private void Run(Behaviour owner, Routine routine)
+    {
         owner.Routines.Add(routine);
         _running.Add(routine);
         Advance(routine);
-        return routine;
+    }
+
+    /// <summary>Gives a pooled routine's enumerator its end (it may go back to a pool of its own) and keeps the record.</summary>
+    private void Release(Routine routine)
+    {
+        var enumerator = routine.Enumerator;
+        routine.Pooled = false;
+        routine.Reuse(routine.Owner, EmptyEnumerator.Instance);
+        routine.Finish();
+        _spare.Push(routine);
+        (enumerator as IDisposable)?.Dispose();
     }
 
     internal void StopAll(Behaviour owner)
@@ -92,6 +144,10 @@ public sealed class RoutineScheduler
             else
             {
                 r.Owner.Routines.Remove(r);
+                if (r.Pooled)
+                {
+                    Release(r);
+                }
             }
         }
 
@@ -107,6 +163,19 @@ public sealed class RoutineScheduler
         }
 
         _running.Clear();
+    }
+
+    private sealed class EmptyEnumerator : IEnumerator
+    {
+        public static readonly EmptyEnumerator Instance = new();
+
+        public object? Current => null;
+
+        public bool MoveNext() => false;
+
+        public void Reset()
+        {
+        }
     }
 
     private void Advance(Routine r)

@@ -1,0 +1,109 @@
+using System.Collections;
+using CrowdBattle.Engine.Core;
+using CrowdBattle.Engine.Routines;
+using CrowdBattle.Testing;
+
+namespace CrowdBattle.Engine.Tests.Routines;
+
+public sealed class PooledRoutineTests : IDisposable
+{
+    private readonly Host _host = new();
+    private readonly Runner _runner;
+
+    public PooledRoutineTests() => _runner = _host.Build(w => w.CreateObject("runner").AddComponent<Runner>());
+
+    public void Dispose() => _host.Dispose();
+
+    [Fact]
+    public void A_pooled_routine_steps_like_any_other_and_its_enumerator_is_disposed_once_when_it_ends()
+    {
+        var steps = new Steps(_host.World, waitSeconds: 0.1f);
+
+        _runner.StartPooledRoutine(steps);
+        Assert.Equal([0], steps.Frames);
+        _host.Step(10);
+
+        Assert.Equal([0, 5], steps.Frames);
+        Assert.Equal(1, steps.Disposed);
+        Assert.Equal(0, _host.World.RoutineScheduler.Count);
+    }
+
+    public enum Ending
+    {
+        StopAll,
+        SwitchOff,
+    }
+
+    [Theory]
+    [InlineData(Ending.StopAll)]
+    [InlineData(Ending.SwitchOff)]
+    public void A_stopped_pooled_routine_takes_no_more_steps_and_is_disposed_once(Ending ending)
+    {
+        var steps = new Steps(_host.World, waitSeconds: 0.1f);
+        _runner.StartPooledRoutine(steps);
+        _host.Step();
+
+        if (ending == Ending.StopAll)
+        {
+            _runner.StopAllRoutines();
+        }
+        else
+        {
+            _runner.SceneObject.SetActive(false);
+        }
+
+        _host.Step(10);
+        Assert.Equal([0], steps.Frames);
+        Assert.Equal(1, steps.Disposed);
+    }
+
+    [Fact]
+    public void Records_of_ended_pooled_routines_serve_later_ones_without_mixing_them_up()
+    {
+        var first = new Steps(_host.World, waitSeconds: 0f);
+        var second = new Steps(_host.World, waitSeconds: 0.04f);
+        _runner.StartPooledRoutine(first);
+        _host.Step(2);
+        _runner.StartPooledRoutine(second);
+        var handle = _runner.StartRoutine(new Steps(_host.World, waitSeconds: 0.2f));
+        _host.Step(5);
+
+        Assert.Equal([0, 1], first.Frames);
+        Assert.Equal([2, 4], second.Frames);
+        Assert.Equal(1, first.Disposed);
+        Assert.Equal(1, second.Disposed);
+        Assert.True(handle.IsRunning);
+    }
+
+    public sealed class Runner : Behaviour
+    {
+    }
+
+    /// <summary>Notes the frame of its first step and of the step after one wait.</summary>
+    private sealed class Steps(World world, float waitSeconds) : IEnumerator, IDisposable
+    {
+        private int _state;
+
+        public List<int> Frames { get; } = [];
+
+        public int Disposed { get; private set; }
+
+        public object? Current { get; private set; }
+
+        public bool MoveNext()
+        {
+            Frames.Add(world.Time.FrameCount);
+            if (_state++ == 0)
+            {
+                Current = waitSeconds > 0f ? new WaitForSeconds(waitSeconds) : null;
+                return true;
+            }
+
+            return false;
+        }
+
+        public void Reset() => _state = 0;
+
+        public void Dispose() => Disposed++;
+    }
+}

@@ -34,6 +34,12 @@ public class FightBenchmark
         // One death every 400 seconds: the show goes on for the whole run.
         controller.oneUnitDeathTime = 1_000f;
         controller.maxFightTime = 10_000f;
+        // Only these two crowds: no spawner batches during the run.
+        if (controller.level is { } level)
+        {
+            level.spawnEnemies = false;
+        }
+
         var enemy = world.Instantiate(arena.EnemyTemplate, new Vector3(6f, 0f, 0f), Quaternion.Identity);
         for (var i = 0; i < 10; i++)
         {

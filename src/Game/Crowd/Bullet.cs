@@ -15,10 +15,16 @@ public sealed class Bullet : Behaviour
     /// <summary>The gun whose pool holds this bullet.</summary>
     public Weapon? weapon;
 
+    // One timer per bullet, reused by every flight: switching the bullet off ends the flight's timer for good.
     [NotCopied]
-    private readonly WaitForSeconds _lifetime = new(Lifetime);
+    private AutoBackTimer? _timer;
 
-    protected override void OnEnable() => StartRoutine(AutoBack());
+    protected override void OnEnable()
+    {
+        _timer ??= new AutoBackTimer(this);
+        _timer.Begin();
+        StartPooledRoutine(_timer);
+    }
 
     protected override void Update()
     {
@@ -79,13 +85,6 @@ public sealed class Bullet : Behaviour
         }
     }
 
-    private IEnumerator AutoBack()
-    {
-        _lifetime.Seconds = Lifetime;
-        yield return _lifetime;
-        BackToPool();
-    }
-
     private Crowd? ShooterCrowd() => weapon is { unit: { } unit } && unit.Exists() ? unit.crowd : null;
 
     private void BackToPool()
@@ -97,5 +96,37 @@ public sealed class Bullet : Behaviour
         }
 
         weapon.pool.BackToPool(SceneObject);
+    }
+
+    /// <summary>The return timer: waits the bullet's lifetime, then sends it back.</summary>
+    private sealed class AutoBackTimer(Bullet bullet) : IEnumerator
+    {
+        private readonly WaitForSeconds _wait = new(Lifetime);
+        private bool _waited;
+
+        public object? Current { get; private set; }
+
+        public void Begin()
+        {
+            _waited = false;
+            Current = null;
+        }
+
+        public bool MoveNext()
+        {
+            if (!_waited)
+            {
+                _waited = true;
+                _wait.Seconds = Lifetime;
+                Current = _wait;
+                return true;
+            }
+
+            Current = null;
+            bullet.BackToPool();
+            return false;
+        }
+
+        public void Reset() => Begin();
     }
 }

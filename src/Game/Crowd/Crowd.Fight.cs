@@ -53,7 +53,7 @@ public partial class Crowd
         {
             if (unit.Exists() && unit.SceneObject.ActiveSelf)
             {
-                unit.StartRoutine(unit.Attack());
+                unit.StartPooledRoutine(unit.Attack());
             }
         }
     }

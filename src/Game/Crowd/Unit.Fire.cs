@@ -1,10 +1,16 @@
 using System.Collections;
+using System.Numerics;
 using CrowdBattle.Engine.Core;
 using CrowdBattle.Engine.Routines;
 
 namespace CrowdBattle.Game.Crowd;
 
 // Shooting is presentation: bullets carry no damage, the fight routine decides who dies.
+//
+// A fighting unit starts a shooting loop in every frame, and each loop runs until the fight ends, so a unit may
+// have hundreds running. They all take the same steps, so one routine (the first loop) steps for all of them:
+// it turns the unit as far as that many loops would and shoots once when the fire wait has ended; every later
+// loop takes its own first step (and shot) when it starts, then joins the count. Nothing is allocated per frame.
 public sealed partial class Unit
 {
     private const string ShootingParameter = "shooting";
@@ -13,16 +19,30 @@ public sealed partial class Unit
     /// <summary>The unit's gun; a unit may have none.</summary>
     public Weapon? weapon;
 
-    /// <summary>One wait object per unit: the scheduler reads its length when the wait starts, so it can be reused.</summary>
+    // Loops and fire waits are started every frame of a fight: their enumerators are kept for reuse.
     [NotCopied]
-    private readonly WaitForSeconds _fireWait = new(0f);
+    private readonly Stack<ShootingLoop> _spareLoops = new();
+
+    [NotCopied]
+    private readonly Stack<FireWaitStep> _spareWaits = new();
+
+    /// <summary>The loop whose routine steps for all of them, and how many loops it stands for.</summary>
+    [NotCopied]
+    private ShootingLoop? _driver;
+
+    [NotCopied]
+    private int _loops;
+
+    /// <summary>Counts the stops of all the unit's routines; a loop started before the last stop has ended.</summary>
+    [NotCopied]
+    private int _stops;
 
     partial void UpdateFireState()
     {
         var shooting = IsShooting();
         if (crowd!.attack && !shooting)
         {
-            StartRoutine(Attack());
+            StartPooledRoutine(Attack());
         }
         else if (!crowd.attack && shooting)
         {
@@ -32,30 +52,13 @@ public sealed partial class Unit
 
     /// <summary>
     /// The shooting loop: every frame while the crowd fights and the unit lives, it turns towards the target crowd
-    /// and shoots whenever its fire wait has ended.
+    /// and shoots whenever its fire wait has ended; the first shot comes at once.
     /// </summary>
     public IEnumerator Attack()
     {
-        SetShooting(true);
-        canFire = true;
-        while (!death && crowd.Exists() && crowd.attack)
-        {
-            TurnToTarget();
-            if (canFire)
-            {
-                canFire = false;
-                StartRoutine(FireWait());
-                Shoot();
-            }
-
-            yield return null;
-        }
-
-        // A dying unit leaves its pose alone; a crowd that stopped fighting puts the gun down.
-        if (!death)
-        {
-            SetShooting(false);
-        }
+        var loop = _spareLoops.Count > 0 ? _spareLoops.Pop() : new ShootingLoop(this);
+        loop.Begin(_stops);
+        return loop;
     }
 
     /// <summary>One shot at a random unit of the target crowd, never its last while it holds two or more.</summary>
@@ -102,21 +105,49 @@ public sealed partial class Unit
         }
     }
 
-    private IEnumerator FireWait()
-    {
-        if (!weapon.Exists())
-        {
-            // Without a gun there is nothing to wait for: the loops end, and the next frame starts a new one.
-            StopAllRoutines();
-            yield break;
-        }
+    protected override void OnDisable() => EndLoops();
 
-        _fireWait.Seconds = weapon.ratio;
-        yield return _fireWait;
-        canFire = true;
+    partial void EndLoops()
+    {
+        _stops++;
+        _driver = null;
+        _loops = 0;
     }
 
-    private void TurnToTarget()
+    /// <summary>One step of <paramref name="count"/> loops; false when they end.</summary>
+    private bool StepLoops(int count)
+    {
+        if (death || !crowd.Exists() || !crowd.attack)
+        {
+            // A dying unit leaves its pose alone; a crowd that stopped fighting puts the gun down.
+            if (!death)
+            {
+                SetShooting(false);
+            }
+
+            return false;
+        }
+
+        TurnToTarget(count);
+        if (canFire)
+        {
+            canFire = false;
+            StartPooledRoutine(FireWait());
+            Shoot();
+        }
+
+        return true;
+    }
+
+    private IEnumerator FireWait()
+    {
+        var wait = _spareWaits.Count > 0 ? _spareWaits.Pop() : new FireWaitStep(this);
+        wait.Begin();
+        return wait;
+    }
+
+    /// <summary>Turns as <paramref name="count"/> loops would, each going a fraction of the way to face the target crowd.</summary>
+    private void TurnToTarget(int count)
     {
         if (!crowd.Exists() || !crowd.targetCrowd.Exists())
         {
@@ -125,16 +156,136 @@ public sealed partial class Unit
 
         var look = crowd.targetCrowd.Transform.Position - Transform.Position;
         look.Y = 0f;
-        if (look == System.Numerics.Vector3.Zero)
+        if (look == Vector3.Zero)
         {
             return;
         }
 
         var fraction = MathF.Min(TurnRate * World.Time.DeltaTime, 1f);
-        Transform.Rotation = Rotations.Slerp(Transform.Rotation, Rotations.LookRotation(look, Rotations.Up), fraction);
+        // Each turn closes the same share of what is left: n of them leave (1 - f)^n of the angle.
+        var combined = count == 1 ? fraction : 1f - MathF.Pow(1f - fraction, count);
+        Transform.Rotation = Rotations.Slerp(Transform.Rotation, Rotations.LookRotation(look, Rotations.Up), combined);
     }
 
     private bool IsShooting() => animator is not null && animator.GetBool(ShootingParameter);
 
     private void SetShooting(bool value) => animator?.SetBool(ShootingParameter, value);
+
+    /// <summary>One shooting loop, kept by the unit for its next loop once this one has ended.</summary>
+    private sealed class ShootingLoop(Unit unit) : IEnumerator, IDisposable
+    {
+        private bool _started;
+        private int _generation;
+
+        public object? Current => null;
+
+        public void Begin(int generation)
+        {
+            _started = false;
+            _generation = generation;
+        }
+
+        public bool MoveNext()
+        {
+            if (_generation != unit._stops)
+            {
+                return false;
+            }
+
+            if (!_started)
+            {
+                _started = true;
+                unit.SetShooting(true);
+                unit.canFire = true;
+                if (!unit.StepLoops(1) || _generation != unit._stops)
+                {
+                    return false;
+                }
+
+                // A loop already steps every frame: this one joins its count.
+                if (unit._driver is not null)
+                {
+                    unit._loops++;
+                    return false;
+                }
+
+                unit._driver = this;
+                unit._loops = 1;
+                return true;
+            }
+
+            if (unit._driver == this && unit.StepLoops(unit._loops) && _generation == unit._stops)
+            {
+                return true;
+            }
+
+            if (unit._driver == this)
+            {
+                unit._driver = null;
+                unit._loops = 0;
+            }
+
+            return false;
+        }
+
+        public void Reset() => Begin(unit._stops);
+
+        public void Dispose()
+        {
+            if (unit._driver == this)
+            {
+                unit._driver = null;
+                unit._loops = 0;
+            }
+
+            unit._spareLoops.Push(this);
+        }
+    }
+
+    /// <summary>The fire wait: the gun's ratio, then the unit may fire again; without a gun every loop ends at once.</summary>
+    private sealed class FireWaitStep(Unit unit) : IEnumerator, IDisposable
+    {
+        private readonly WaitForSeconds _wait = new(0f);
+        private int _state;
+
+        public object? Current { get; private set; }
+
+        public void Begin()
+        {
+            _state = 0;
+            Current = null;
+        }
+
+        public bool MoveNext()
+        {
+            if (_state == 0)
+            {
+                _state = 1;
+                if (!unit.weapon.Exists())
+                {
+                    // Nothing to wait for: the loops end, and the next frame's step starts a new one.
+                    unit.StopAllRoutines();
+                    unit.EndLoops();
+                    return false;
+                }
+
+                _wait.Seconds = unit.weapon.ratio;
+                Current = _wait;
+                return true;
+            }
+
+            Current = null;
+            if (_state == 1)
+            {
+                _state = 2;
+                unit.canFire = true;
+            }
+
+            return false;
+        }
+
+        public void Reset() => Begin();
+
+        public void Dispose() => unit._spareWaits.Push(this);
+    }
 }

@@ -82,6 +82,9 @@ public sealed partial class Unit : Behaviour
     /// <summary>Starts and stops the unit's shooting while its crowd fights.</summary>
     partial void UpdateFireState();
 
+    /// <summary>Forgets the shooting loops, whose routines have just been stopped.</summary>
+    partial void EndLoops();
+
     /// <summary>Switches the spawn effect on; one already running is left alone.</summary>
     public void GrowUp()
     {
@@ -95,6 +98,7 @@ public sealed partial class Unit : Behaviour
     public void Death()
     {
         StopAllRoutines();
+        EndLoops();
         death = true;
         deathTrigger = World.Random.Range(0, 3);
         SetAnimatorTrigger(DeathTriggers[deathTrigger]);

@@ -252,6 +252,33 @@ public class FireTests
     }
 
     [Fact]
+    public void A_fighting_unit_faces_its_target_and_shoots_every_frame_without_piling_up_routines()
+    {
+        var (scene, shooter, target) = Facing(1f, bullets: 200);
+        // The late pass clears "shooting" in every frame of a fight, so every frame starts a loop.
+        scene.StartMatch();
+        shooter.attack = true;
+        var unit = shooter.units[0];
+        const int frames = 100;
+
+        scene.Step(frames);
+
+        var flying = scene.FlyingBullets().Count;
+        Assert.InRange(flying, frames, frames + 1);
+        // Beyond the bullets' own timers: one routine for the loops and the fire waits still under way.
+        var waits = (int)MathF.Ceiling(unit.weapon!.ratio / scene.FrameTime) + 1;
+        Assert.InRange(scene.World.RoutineScheduler.Count - flying, 1, 1 + waits);
+        var toTarget = Vector3.Normalize(target.Transform.Position - unit.Transform.Position with { Y = target.Transform.Position.Y });
+        Assert.True(Vector3.Dot(unit.Transform.Forward, toTarget) > 0.999f);
+
+        shooter.attack = false;
+        scene.Step();
+        Assert.False(unit.animator!.GetBool("shooting"));
+        scene.StepSeconds(unit.weapon.ratio);
+        Assert.Equal(scene.FlyingBullets().Count, scene.World.RoutineScheduler.Count);
+    }
+
+    [Fact]
     public void A_gunless_unit_clears_shooting_and_shakes_on_each_shot_and_shoots_again_next_frame()
     {
         var scene = new FightScene(armed: false, tierWeights: [1f]);

@@ -61,6 +61,8 @@ public sealed class FightStarter : Behaviour
         // As the spawner does: the weight is set from outside and the crowd rebuilds 0.1 s later.
         enemy.blockCaunting = true;
         enemy.totalWeight = enemyWeight;
+        // Not to be fought before it has units: its rebuild allows it.
+        enemy.canFight = false;
         enemy.Invoke(nameof(GameCrowd.Merge), 0.1f);
         StartRoutine(Engage(player, enemy));
     }

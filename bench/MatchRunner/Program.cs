@@ -19,7 +19,7 @@ for (var i = 1; i <= options.Matches; i++)
     var result = runner.PlayMatch();
     results.Add(result);
     Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-        $"match {i,3}: {result.Result,-4} place {result.Place,2}{(result.Destroyed ? " (destroyed)" : string.Empty),-12} reward {result.Reward,5}  crowds spawned {result.Spawned,3}  frames {result.Frames,6}  simulated fps {result.SimulatedFps,8:F0}  errors {result.Errors}"));
+        $"match {i,3}: {result.Result,-4} place {result.Place,2}{(result.Destroyed ? " (destroyed)" : string.Empty),-12} reward {result.Reward,5}  crowds spawned {result.Spawned,3}  groups absorbed {result.Absorptions,3}  free units {result.FreeUnitsTaken,3}  fights {result.Fights,3}  pads {result.PadsPickedUp,3}  frames {result.Frames,6}  simulated fps {result.SimulatedFps,8:F0}  errors {result.Errors}"));
 }
 
 total.Stop();
@@ -28,4 +28,11 @@ var wins = results.Count(r => r.Result == "win");
 var errors = results.Sum(r => r.Errors);
 Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
     $"{results.Count} matches, {wins} won, {results.Count(r => r.Destroyed)} destroyed, {errors} errors; {frames} frames in {total.Elapsed.TotalSeconds:F1} s: {frames / total.Elapsed.TotalSeconds:F0} simulated frames per second (min {results.Min(r => r.SimulatedFps):F0}, max {results.Max(r => r.SimulatedFps):F0} per match)"));
+Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+    $"per match: {results.Average(r => r.Absorptions):F1} neutral groups absorbed, {results.Average(r => r.FreeUnitsTaken):F1} free units taken, {results.Average(r => r.Fights):F1} fights, {results.Average(r => r.PadsPickedUp):F1} pads picked up"));
+
+var cap = runner.MeasureAtCap(options.CapFrames);
+errors = runner.Errors;
+Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+    $"at the fullness cap ({cap.Crowds} crowds, {cap.Units} units): {cap.SimulatedFps:F0} simulated frames per second over {cap.Frames} frames of battle ({cap.Fights} fights, {cap.Absorptions} groups absorbed; {cap.CrowdsAtEnd} crowds, {cap.UnitsAtEnd} units at the end)"));
 return errors == 0 ? 0 : 1;

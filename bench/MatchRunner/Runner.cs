@@ -5,7 +5,8 @@ using CrowdBattle.Engine.Services;
 using CrowdBattle.Engine.UI;
 using CrowdBattle.Game.Match;
 using CrowdBattle.Game.Scenes;
-using GameCrowd = CrowdBattle.Game.Crowd.Crowd;
+using CrowdBattle.Game.Crowd;
+using Crowd = CrowdBattle.Game.Crowd.Crowd;
 
 namespace CrowdBattle.MatchRunner;
 
@@ -21,6 +22,9 @@ public sealed class Runner
     private readonly World _world;
     private readonly RandomGenerator _steering;
     private int _errors;
+
+    // Only the world's own steps are timed, not the runner's watching and steering.
+    private long _stepTicks;
 
     public Runner(RunnerOptions options)
     {
@@ -47,13 +51,18 @@ public sealed class Runner
         _world.Scenes.Load(GameScenes.Arena);
     }
 
+    /// <summary>Errors logged so far in the run.</summary>
+    public int Errors => _errors;
+
     public MatchResult PlayMatch()
     {
         var errorsBefore = _errors;
         var loads = _world.Scenes.LoadCount;
         var frames = 0;
-        var clock = Stopwatch.StartNew();
+        _stepTicks = 0;
         Step(ref frames);
+        var tally = new BattleTally();
+        tally.Begin(_world);
         var controller = GameController.instance ?? throw new InvalidOperationException("The arena has no game controller.");
         if (_options.MatchTime is { } matchTime)
         {
@@ -79,10 +88,11 @@ public sealed class Runner
 
             _world.Input.SetPointer(centre + (direction * 80f), true);
             Step(ref frames);
+            tally.Observe(_world, controller);
             destroyed |= controller.lose && !controller.oneTime && controller.gameStarted;
             if (controller.oneTime)
             {
-                place = controller.crowds.IndexOf(GameCrowd.player!) + 1;
+                place = controller.crowds.IndexOf(Crowd.player!) + 1;
             }
         }
 
@@ -107,9 +117,90 @@ public sealed class Runner
             Step(ref frames);
         }
 
-        clock.Stop();
         return new MatchResult(controller.win ? "win" : "lose", place, destroyed, reward, spawned, frames,
-            frames / clock.Elapsed.TotalSeconds, _errors - errorsBefore);
+            frames / Stopwatch.GetElapsedTime(0, _stepTicks).TotalSeconds, _errors - errorsBefore,
+            tally.Absorptions, tally.FreeUnitsTaken, tally.Fights, tally.PadsPickedUp);
+    }
+
+    /// <summary>
+    /// A match at the spawner's fullness cap: nine enemy crowds around the player crowd, every crowd with 25 units
+    /// (10 crowds, 250 units), then <paramref name="frames"/> frames of the full battle, fights included.
+    /// </summary>
+    public CapResult MeasureAtCap(int frames)
+    {
+        var steps = 0;
+        _world.Scenes.Load(GameScenes.Arena);
+        Step(ref steps);
+        var controller = GameController.instance ?? throw new InvalidOperationException("The arena has no game controller.");
+        Click(FindButton(nameof(GameController.StartGame)), ref steps);
+        while (!controller.gameStarted)
+        {
+            Step(ref steps);
+        }
+
+        var arena = ArenaScene.Last!;
+        for (var i = controller.crowds.Count; i < CapCrowds; i++)
+        {
+            var angle = i * 0.7f;
+            _world.Instantiate(arena.EnemyTemplate, new Vector3(MathF.Cos(angle) * 25f, 0f, MathF.Sin(angle) * 25f), Quaternion.Identity);
+        }
+
+        // Past the new crowds' set-ups and any rebuild already due.
+        for (var i = 0; i < 15; i++)
+        {
+            Step(ref steps);
+        }
+
+        var pool = controller.PoolOf(1)!;
+        foreach (var crowd in controller.crowds)
+        {
+            Fill(crowd, pool);
+        }
+
+        var crowdsAtStart = controller.crowds.Count;
+        var unitsAtStart = CountUnits(controller);
+        var tally = new BattleTally();
+        tally.Begin(_world);
+        _stepTicks = 0;
+        var measured = 0;
+        while (measured < frames && Crowd.player.Exists())
+        {
+            Step(ref measured);
+            tally.Observe(_world, controller);
+        }
+
+        var fps = measured / Stopwatch.GetElapsedTime(0, _stepTicks).TotalSeconds;
+        return new CapResult(crowdsAtStart, unitsAtStart, measured, fps, controller.crowds.Count, CountUnits(controller), tally.Fights, tally.Absorptions);
+    }
+
+    private const int CapCrowds = 10;
+    private const int CapUnitsPerCrowd = 25;
+
+    /// <summary>Tops the crowd up to 25 tier-1 units, as after taking in neutral groups, and lays it out.</summary>
+    private static void Fill(Crowd crowd, UnitPool pool)
+    {
+        while (crowd.units.Count < CapUnitsPerCrowd)
+        {
+            var unit = pool.GetUnit()!;
+            unit.crowd = crowd;
+            unit.SceneObject.Tag = GameTags.Old;
+            crowd.units.Add(unit);
+            crowd.UpdateCollidersList(unit.collider);
+        }
+
+        crowd.PositioningUnits();
+        crowd.UpdateCount();
+    }
+
+    private static int CountUnits(GameController controller)
+    {
+        var units = 0;
+        foreach (var crowd in controller.crowds)
+        {
+            units += crowd.units.Count;
+        }
+
+        return units;
     }
 
     private void Step(ref int frames)
@@ -119,7 +210,9 @@ public sealed class Runner
             throw new InvalidOperationException("The match never ended.");
         }
 
+        var start = Stopwatch.GetTimestamp();
         _world.Step(_options.FrameTime);
+        _stepTicks += Stopwatch.GetTimestamp() - start;
     }
 
     /// <summary>Presses and releases the pointer on the control, as a player's tap does.</summary>

@@ -5,7 +5,7 @@ namespace CrowdBattle.MatchRunner;
 /// <summary>Command-line options of the match runner.</summary>
 public sealed record RunnerOptions
 {
-    public const string Usage = "usage: MatchRunner [--matches N] [--seed S] [--frame-time SECONDS] [--match-time SECONDS] [--settings FILE] [--quiet-log]";
+    public const string Usage = "usage: MatchRunner [--matches N] [--seed S] [--frame-time SECONDS] [--match-time SECONDS] [--settings FILE] [--quiet-log] [--cap-frames N]";
 
     public int Matches { get; init; } = 100;
 
@@ -19,6 +19,9 @@ public sealed record RunnerOptions
     public string? SettingsPath { get; init; }
 
     public bool QuietLog { get; init; }
+
+    /// <summary>Frames of battle measured from the fullness cap after the matches.</summary>
+    public int CapFrames { get; init; } = 1500;
 
     public static RunnerOptions? Parse(string[] args)
     {
@@ -36,6 +39,7 @@ public sealed record RunnerOptions
                     "--match-time" => o with { MatchTime = float.Parse(Next(), CultureInfo.InvariantCulture) },
                     "--settings" => o with { SettingsPath = Next() },
                     "--quiet-log" => o with { QuietLog = true },
+                    "--cap-frames" => o with { CapFrames = int.Parse(Next(), CultureInfo.InvariantCulture) },
                     _ => throw new FormatException("unknown option " + args[i]),
                 };
             }

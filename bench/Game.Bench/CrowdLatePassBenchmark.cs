@@ -11,8 +11,10 @@ namespace CrowdBattle.Game.Bench;
 
 /// <summary>
 /// The arena with the match running: the player crowd steered by the joystick and nine enemy crowds patrolling
-/// around it, 25 units each (250 in all), with the neutral groups of the scene. One operation is one frame, so
-/// the crowds' late pass runs with everything else the frame does (units, animators, poses, agents, interface).
+/// around it, 25 units each (250 in all). One operation is one frame, so the crowds' late pass runs with everything
+/// else the frame does (units, animators, poses, agents, interface). The contact tests run every pass, but the
+/// crowds are kept from fighting and the neutral groups are taken away: fights and absorptions start routines and
+/// rebuilds, which are events rather than the steady state this measures (the fight benchmark covers fights).
 /// </summary>
 [MemoryDiagnoser]
 public class CrowdLatePassBenchmark
@@ -26,9 +28,7 @@ public class CrowdLatePassBenchmark
 
     public static World BuildScene()
     {
-        PointerManager.Instance = null;
-        var world = new World(3);
-        GameScenes.Register(world, started: true);
+        var world = BenchWorld.Create(3);
         world.Scenes.Load(GameScenes.Arena);
         var arena = ArenaScene.Last!;
         for (var i = 1; i < CrowdCount; i++)
@@ -47,6 +47,17 @@ public class CrowdLatePassBenchmark
         foreach (var crowd in arena.Controller.crowds)
         {
             Fill(crowd, pool);
+            crowd.canFight = false;
+        }
+
+        var all = new List<GameCrowd>();
+        world.FindAll(all);
+        foreach (var crowd in all)
+        {
+            if (crowd.crowdType == CrowdType.Neutral)
+            {
+                world.Destroy(crowd.SceneObject);
+            }
         }
 
         Joystick.instance!.MoveVector = new Vector3(0.3f, 0f, 0.2f);

@@ -25,9 +25,7 @@ public class FightBenchmark
 
     public static World BuildScene()
     {
-        PointerManager.Instance = null;
-        var world = new World(4);
-        GameScenes.Register(world, started: true);
+        var world = BenchWorld.Create(4);
         world.Scenes.Load(GameScenes.Arena);
         var arena = ArenaScene.Last!;
         var controller = arena.Controller;

@@ -1,0 +1,27 @@
+using CrowdBattle.Engine.Core;
+using CrowdBattle.Engine.Services;
+using CrowdBattle.Game.Match;
+using CrowdBattle.Game.Scenes;
+
+namespace CrowdBattle.Game.Bench;
+
+/// <summary>
+/// A world for benchmarks: its own fresh settings and analytics files, so a run neither reads the player's stored
+/// progress (which would place speed pads and weather) nor writes to it.
+/// </summary>
+public static class BenchWorld
+{
+    public static World Create(int seed, bool fight = false)
+    {
+        PointerManager.Instance = null;
+        var folder = Path.Combine(Path.GetTempPath(), "crowdbattle-bench-" + Environment.ProcessId);
+        Directory.CreateDirectory(folder);
+        var settingsPath = Path.Combine(folder, "settings.json");
+        File.Delete(settingsPath);
+        var world = new World(seed);
+        world.Settings = new Settings(settingsPath, world.Log);
+        world.AddSystem(new Analytics(world, Path.Combine(folder, "analytics.jsonl")));
+        GameScenes.Register(world, started: true, fight: fight);
+        return world;
+    }
+}

@@ -29,6 +29,11 @@ internal static class DesktopProgram
             start.ArgumentList.Add(a);
         }
 
+        // The program's stored progress and analytics go to a folder of this run, never the user's own.
+        var data = System.IO.Path.Combine(System.IO.Path.GetTempPath(), "crowdbattle-desktop-tests-" + Guid.NewGuid().ToString("N"));
+        start.Environment["CROWDBATTLE_SETTINGS"] = System.IO.Path.Combine(data, "settings.json");
+        start.Environment["CROWDBATTLE_ANALYTICS"] = System.IO.Path.Combine(data, "analytics.jsonl");
+
         if (withoutDisplay)
         {
             start.Environment.Remove("DISPLAY");
@@ -44,7 +49,13 @@ internal static class DesktopProgram
             throw new TimeoutException($"the window program did not finish: {string.Join(' ', args)}");
         }
 
-        return (p.ExitCode, stdout.Result, stderr.Result);
+        var result = (p.ExitCode, stdout.Result, stderr.Result);
+        if (Directory.Exists(data))
+        {
+            Directory.Delete(data, true);
+        }
+
+        return result;
     }
 
     private static string DotnetHost()

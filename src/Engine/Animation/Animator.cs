@@ -28,6 +28,8 @@ public sealed class Animator : Behaviour
     [NotCopied]
     private HashSet<string>? _warned;
 
+    // The animator system's bookkeeping: a copy of a playing animator starts outside the system.
+    [NotCopied]
     internal int SystemIndex = -1;
 
     /// <summary>The state machine; shared with the template's other copies.</summary>

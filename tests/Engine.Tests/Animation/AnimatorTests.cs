@@ -223,4 +223,17 @@ public class AnimatorTests
         Assert.Equal(2, world.Log.Count(LogLevel.Warning));
         Assert.Throws<ArgumentOutOfRangeException>(() => a.IsInState(1, "win"));
     }
+
+    [Fact]
+    public void A_copy_of_a_playing_animator_advances_on_its_own()
+    {
+        var (world, a) = Figure();
+        var copy = world.Instantiate(a, null);
+
+        copy.SetTrigger("win");
+        world.Step(Frame);
+
+        Assert.True(copy.IsInState(0, "win"));
+        Assert.True(a.IsInState(0, "Locomotion"));
+    }
 }

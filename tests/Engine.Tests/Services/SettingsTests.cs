@@ -45,6 +45,7 @@ public sealed class SettingsTests : IDisposable
     [InlineData("{\"money\": 12")]
     [InlineData("[1, 2, 3]")]
     [InlineData("")]
+    [InlineData("{\"money\": 1, \"money\": 2}")]
     public void A_corrupt_file_reads_as_defaults_is_kept_aside_and_logs_one_warning(string text)
     {
         File.WriteAllText(FilePath, text);

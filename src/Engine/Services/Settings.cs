@@ -92,8 +92,16 @@ public sealed class Settings
     public string GetString(string key, string defaultValue = "") =>
         _values.TryGetValue(key, out var node) && node is JsonValue v && v.TryGetValue<string>(out var s) ? s : defaultValue;
 
+    /// <summary>Stores a float; NaN and infinities have no JSON form, so they are refused (logged) and the old value stays.</summary>
     public void SetFloat(string key, float value)
     {
+        if (!float.IsFinite(value))
+        {
+            // Kept in memory it would make every later write of the file fail.
+            _log?.Error($"Setting '{key}' was not stored: {value.ToString(CultureInfo.InvariantCulture)} is not a finite number.");
+            return;
+        }
+
         _values[key] = JsonValue.Create(value);
         Save();
     }

@@ -101,4 +101,15 @@ public sealed class SettingsTests : IDisposable
         Assert.Single(_host.Messages(LogLevel.Error));
         Assert.Equal(1f, Open().GetFloat("money"));
     }
+
+    [Fact]
+    public void A_float_that_cannot_be_stored_does_not_stop_later_writes()
+    {
+        var settings = _host.World.Settings;
+        settings.SetFloat("money", float.PositiveInfinity);
+        settings.SetInt("level", 5);
+
+        Assert.Equal(5, Open().GetInt("level"));
+        Assert.Single(_host.Messages(LogLevel.Error));
+    }
 }

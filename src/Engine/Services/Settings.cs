@@ -194,10 +194,10 @@ public sealed class Settings
             obj[key] = value?.DeepClone();
         }
 
-        var dir = Path.GetDirectoryName(Path.GetFullPath(FilePath));
         var temp = FilePath + ".tmp";
         try
         {
+            var dir = Path.GetDirectoryName(Path.GetFullPath(FilePath));
             if (!string.IsNullOrEmpty(dir))
             {
                 Directory.CreateDirectory(dir);

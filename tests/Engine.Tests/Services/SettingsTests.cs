@@ -112,4 +112,15 @@ public sealed class SettingsTests : IDisposable
         Assert.Equal(5, Open().GetInt("level"));
         Assert.Single(_host.Messages(LogLevel.Error));
     }
+
+    [Fact]
+    public void A_path_that_cannot_be_used_logs_an_error_instead_of_throwing()
+    {
+        var settings = new Settings("", _host.Log);
+
+        settings.SetInt("level", 5);
+
+        Assert.Equal(5, settings.GetInt("level"));
+        Assert.Single(_host.Messages(LogLevel.Error));
+    }
 }

@@ -15,7 +15,8 @@ public sealed class TextResources
             return null;
         }
 
-        var rootFull = Path.GetFullPath(Root);
+        // Without its own trailing separator, so that a root given as "Resources/" still holds its files.
+        var rootFull = Path.TrimEndingDirectorySeparator(Path.GetFullPath(Root));
         foreach (var candidate in new[] { path + ".txt", path })
         {
             var full = Path.GetFullPath(Path.Combine(rootFull, candidate));

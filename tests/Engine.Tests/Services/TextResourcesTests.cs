@@ -29,4 +29,13 @@ public sealed class TextResourcesTests : IDisposable
     {
         Assert.Equal(expected, _resources.Load(path));
     }
+
+    [Fact]
+    public void A_root_given_with_a_trailing_separator_holds_its_files()
+    {
+        var root = Path.Combine(_host.Folder, "Resources") + Path.DirectorySeparatorChar;
+
+        Assert.Equal("Ann\n\nBob", new TextResources(root).Load("TextFiles/names"));
+        Assert.Null(new TextResources(root).Load("../secret"));
+    }
 }

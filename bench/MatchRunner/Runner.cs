@@ -25,6 +25,8 @@ public sealed class Runner
 
     // Only the world's own steps are timed, not the runner's watching and steering.
     private long _stepTicks;
+    private readonly List<Crowd> _crowds = [];
+    private readonly List<BuffSpeed> _pads = [];
 
     public Runner(RunnerOptions options)
     {
@@ -75,15 +77,32 @@ public sealed class Runner
         var direction = Vector2.Zero;
         var nextTurn = 0;
         var centre = new Vector2(_world.Screen.Width / 2f, _world.Screen.Height / 3f);
+        // The joystick takes a press only once the game screen is up.
+        while (!controller.gameStarted)
+        {
+            Step(ref frames);
+            tally.Observe(_world, controller);
+        }
+
+        // Pressed at the centre for a frame, so that the joystick's base sits there and the drags lean from it.
         _world.Input.SetPointer(centre, true);
+        Step(ref frames);
         while (!controller.oneTime)
         {
             if (frames >= nextTurn)
             {
-                // A new heading every one to three seconds, sometimes letting go.
-                var angle = _steering.Range(0f, MathF.Tau);
-                direction = _steering.Value < 0.15f ? Vector2.Zero : new Vector2(MathF.Cos(angle), MathF.Sin(angle));
-                nextTurn = frames + (int)(_steering.Range(1f, 3f) / _options.FrameTime);
+                if (_options.Seek && Crowd.player.Exists() && Seek(Crowd.player, controller) is { } heading)
+                {
+                    direction = heading;
+                    nextTurn = frames + (int)(0.3f / _options.FrameTime);
+                }
+                else
+                {
+                    // A new heading every one to three seconds, sometimes letting go.
+                    var angle = _steering.Range(0f, MathF.Tau);
+                    direction = _steering.Value < 0.15f ? Vector2.Zero : new Vector2(MathF.Cos(angle), MathF.Sin(angle));
+                    nextTurn = frames + (int)(_steering.Range(1f, 3f) / _options.FrameTime);
+                }
             }
 
             _world.Input.SetPointer(centre + (direction * 80f), true);
@@ -120,6 +139,75 @@ public sealed class Runner
         return new MatchResult(controller.win ? "win" : "lose", place, destroyed, reward, spawned, frames,
             frames / Stopwatch.GetElapsedTime(0, _stepTicks).TotalSeconds, _errors - errorsBefore,
             tally.Absorptions, tally.FreeUnitsTaken, tally.Fights, tally.PadsPickedUp);
+    }
+
+    /// <summary>
+    /// Plays as a player would: away from a heavier or equal crowd close by, else toward the nearest neutral group,
+    /// lighter crowd or armed speed-up pad; now and then a random turn. The heading is a drag on the screen, whose
+    /// right and up are the world's +x and +z under the arena camera. Null leaves the random steering to it.
+    /// </summary>
+    private Vector2? Seek(Crowd player, GameController controller)
+    {
+        if (_steering.Value < 0.08f)
+        {
+            return null;
+        }
+
+        var here = player.Transform.Position;
+        var danger = player.attackRadius * 8f;
+        var away = Vector3.Zero;
+        foreach (var crowd in controller.crowds)
+        {
+            if (crowd != player && crowd.totalWeight >= player.totalWeight && Vector3.Distance(crowd.Transform.Position, here) < danger)
+            {
+                away += here - crowd.Transform.Position;
+            }
+        }
+
+        if (away != Vector3.Zero)
+        {
+            return Heading(away);
+        }
+
+        var best = float.MaxValue;
+        var target = Vector3.Zero;
+        void Consider(Vector3 point)
+        {
+            var d = Vector3.Distance(point, here);
+            if (d < best)
+            {
+                best = d;
+                target = point;
+            }
+        }
+
+        _crowds.Clear();
+        _world.FindAll(_crowds);
+        foreach (var crowd in _crowds)
+        {
+            if (crowd.crowdType == CrowdType.Neutral ? crowd.units.Exists(u => u.Exists() && u.SceneObject.ActiveSelf) : crowd != player && crowd.totalWeight < player.totalWeight)
+            {
+                Consider(crowd.Transform.Position);
+            }
+        }
+
+        _pads.Clear();
+        _world.FindAll(_pads);
+        foreach (var pad in _pads)
+        {
+            if (pad.buffType == BuffType.Buff && !pad.restore)
+            {
+                Consider(pad.Transform.Position);
+            }
+        }
+
+        return best < float.MaxValue ? Heading(target - here) : null;
+    }
+
+    private static Vector2 Heading(Vector3 world)
+    {
+        var flat = new Vector2(world.X, world.Z);
+        return flat.Length() > 1e-4f ? Vector2.Normalize(flat) : Vector2.Zero;
     }
 
     /// <summary>
@@ -163,7 +251,7 @@ public sealed class Runner
         tally.Begin(_world);
         _stepTicks = 0;
         var measured = 0;
-        while (measured < frames && Crowd.player.Exists())
+        while (measured < frames)
         {
             Step(ref measured);
             tally.Observe(_world, controller);

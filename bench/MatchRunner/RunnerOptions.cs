@@ -5,7 +5,7 @@ namespace CrowdBattle.MatchRunner;
 /// <summary>Command-line options of the match runner.</summary>
 public sealed record RunnerOptions
 {
-    public const string Usage = "usage: MatchRunner [--matches N] [--seed S] [--frame-time SECONDS] [--match-time SECONDS] [--settings FILE] [--quiet-log] [--cap-frames N]";
+    public const string Usage = "usage: MatchRunner [--matches N] [--seed S] [--frame-time SECONDS] [--match-time SECONDS] [--settings FILE] [--quiet-log] [--cap-frames N] [--random-steering]";
 
     public int Matches { get; init; } = 100;
 
@@ -23,6 +23,9 @@ public sealed record RunnerOptions
     /// <summary>Frames of battle measured from the fullness cap after the matches.</summary>
     public int CapFrames { get; init; } = 1500;
 
+    /// <summary>Steer as a player would (toward food and lighter crowds, away from heavier ones) rather than at random.</summary>
+    public bool Seek { get; init; } = true;
+
     public static RunnerOptions? Parse(string[] args)
     {
         var o = new RunnerOptions();
@@ -39,6 +42,7 @@ public sealed record RunnerOptions
                     "--match-time" => o with { MatchTime = float.Parse(Next(), CultureInfo.InvariantCulture) },
                     "--settings" => o with { SettingsPath = Next() },
                     "--quiet-log" => o with { QuietLog = true },
+                    "--random-steering" => o with { Seek = false },
                     "--cap-frames" => o with { CapFrames = int.Parse(Next(), CultureInfo.InvariantCulture) },
                     _ => throw new FormatException("unknown option " + args[i]),
                 };

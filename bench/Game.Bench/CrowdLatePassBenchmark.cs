@@ -60,7 +60,7 @@ public class CrowdLatePassBenchmark
             }
         }
 
-        Joystick.instance!.MoveVector = new Vector3(0.3f, 0f, 0.2f);
+        Steer(world);
         return world;
     }
 
@@ -76,6 +76,7 @@ public class CrowdLatePassBenchmark
     {
         for (var i = 0; i < Frames; i++)
         {
+            Steer(_world);
             _world.Step(FrameTime);
         }
     }
@@ -89,6 +90,7 @@ public class CrowdLatePassBenchmark
         var before = GC.GetAllocatedBytesForCurrentThread();
         for (var i = 0; i < frames; i++)
         {
+            Steer(world);
             world.Step(FrameTime);
         }
 
@@ -120,11 +122,26 @@ public class CrowdLatePassBenchmark
         crowd.PositioningUnits();
     }
 
-    // Past set-ups, first paths, the JIT's first tiers and the first waypoint draws: what follows is steady.
+    /// <summary>
+    /// The player crowd walks a circle of about 20 s a lap, the enemy crowds patrolling after it: after the first
+    /// lap the ground has been walked, so the physics grid makes no new cells while the crowds look around.
+    /// </summary>
+    private static void Steer(World world)
+    {
+        var angle = world.Time.FrameCount * FrameTime * MathF.Tau / LapSeconds;
+        Joystick.instance!.MoveVector = new Vector3(MathF.Cos(angle) * 0.5f, 0f, MathF.Sin(angle) * 0.5f);
+    }
+
+    private const float LapSeconds = 20f;
+
+    // Past set-ups, first paths, the JIT's first tiers, the first waypoint draws and a lap and a half of the
+    // circle: what follows is steady.
     private static void Warm(World world)
     {
-        for (var i = 0; i < 300; i++)
+        var frames = (int)(LapSeconds * 1.5f / FrameTime);
+        for (var i = 0; i < frames; i++)
         {
+            Steer(world);
             world.Step(FrameTime);
         }
     }

@@ -120,4 +120,35 @@ public class ContactTests
         Assert.False(enemy.attack);
         Assert.Contains(player, scene.Controller.crowds);
     }
+
+    [Fact]
+    public void Looking_around_allocates_nothing_once_steady()
+    {
+        var scene = ContactWorld.Create();
+        var player = scene.Fighter(CrowdType.Player, Vector3.Zero, "player");
+        var enemies = new[]
+        {
+            scene.Fighter(CrowdType.Enemy, new Vector3(1.5f, 0f, 0f), "a"),
+            scene.Fighter(CrowdType.Enemy, new Vector3(-1.5f, 0f, 1f), "b"),
+            scene.Fighter(CrowdType.Enemy, new Vector3(0f, 0f, -2f), "c"),
+        };
+        scene.Step();
+        player.Weigh(5f);
+        foreach (var enemy in enemies)
+        {
+            // Equal weights and no fights: every pass queries sight, reach and crowds and starts nothing.
+            enemy.Weigh(5f);
+            enemy.canFight = false;
+        }
+
+        scene.StartMatch();
+        scene.Step(30);
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        scene.Step(50);
+        var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, bytes);
+        Assert.All(enemies, e => Assert.True(e.patrol));
+    }
 }

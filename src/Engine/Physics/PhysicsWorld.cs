@@ -392,9 +392,13 @@ public sealed class PhysicsWorld : WorldSystem, ITransformWatcher
         var fits = IsFinite(b) && b.Extents.X <= Reach && b.Extents.Z <= Reach;
         if (!fits)
         {
-            RemoveFromGrid(c);
-            c.InLarge = true;
-            _large.Add(c);
+            if (!c.InLarge)
+            {
+                RemoveFromGrid(c);
+                c.InLarge = true;
+                _large.Add(c);
+            }
+
             return;
         }
 

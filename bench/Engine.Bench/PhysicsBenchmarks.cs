@@ -18,6 +18,7 @@ public class PhysicsBenchmarks : ISmokeRun
     private PhysicsWorld _physics = null!;
     private Vector3[] _centers = null!;
     private int _next;
+    private int _moves;
 
     /// <summary>Half the side of the square the colliders are spread over: 200 is a whole arena, 50 a crowded one.</summary>
     [Params(200f, 50f)]
@@ -75,7 +76,8 @@ public class PhysicsBenchmarks : ISmokeRun
     [Benchmark]
     public int MoveAll_then_query()
     {
-        var step = (_next++ & 1) == 0 ? 0.2f : -0.2f;
+        // Back and forth, so the colliders stay in the cells they know.
+        var step = (_moves++ & 1) == 0 ? 0.2f : -0.2f;
         foreach (var t in _moving)
         {
             t.Position += new Vector3(step, 0f, 0f);

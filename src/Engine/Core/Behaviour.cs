@@ -39,8 +39,6 @@ public abstract class Behaviour : Component
     /// <summary>Enabled, on an object that is active in the hierarchy, and not destroyed.</summary>
     public bool IsActiveAndEnabled => _enabled && !IsDestroyed && Awoken && SceneObject.ActiveInHierarchy;
 
-    internal override bool WantsEnable => _enabled;
-
     /// <summary>Runs once, when the object first becomes active (after a copy's fields are filled).</summary>
     protected virtual void Awake()
     {

@@ -10,13 +10,10 @@ internal sealed class BehaviourTraits
 
     private BehaviourTraits(Type type)
     {
-        HasStart = Overrides(type, "Start", Type.EmptyTypes);
         HasUpdate = Overrides(type, "Update", Type.EmptyTypes);
         HasLateUpdate = Overrides(type, "LateUpdate", Type.EmptyTypes);
         HasCollision = Overrides(type, "OnCollisionEnter", [typeof(Physics.Collision)]);
     }
-
-    public bool HasStart { get; }
 
     public bool HasUpdate { get; }
 

@@ -53,7 +53,5 @@ public abstract class Component
     {
     }
 
-    internal virtual bool WantsEnable => false;
-
     public override string ToString() => _sceneObject is null ? GetType().Name : $"{_sceneObject.Name} ({GetType().Name})";
 }

@@ -5,6 +5,12 @@ namespace CrowdBattle.Engine.Core;
 /// <summary>The world's clock: frame time, time scale, scaled time since start and the frame count.</summary>
 public sealed class Time
 {
+    /// <summary>
+    /// Seconds of slack when a sum of frame times is compared with the end of a wait: frame times such as 0.02 are
+    /// just under their decimal value, and routines, delayed calls and tweens must agree on the frame a wait ends.
+    /// </summary>
+    internal const double Slack = 1e-6;
+
     private readonly Stopwatch _real = Stopwatch.StartNew();
     private float _timeScale = 1f;
 

@@ -5,8 +5,6 @@ namespace CrowdBattle.Engine.Routines;
 /// <summary>Delayed and repeating calls by method name, on scaled time.</summary>
 public sealed class InvokeScheduler
 {
-    private const double Epsilon = 1e-6;
-
     private readonly World _world;
     private readonly List<Entry> _entries = [];
 
@@ -78,7 +76,7 @@ public sealed class InvokeScheduler
                 continue;
             }
 
-            if (frame < e.EarliestFrame || now + Epsilon < e.DueAt)
+            if (frame < e.EarliestFrame || now + Time.Slack < e.DueAt)
             {
                 continue;
             }

@@ -6,9 +6,6 @@ namespace CrowdBattle.Engine.Routines;
 /// <summary>Runs routines: the first step inside the start call, later steps in the frame's routine step.</summary>
 public sealed class RoutineScheduler
 {
-    // Seconds of slack when comparing accumulated frame times with wait ends.
-    private const double Epsilon = 1e-6;
-
     private readonly World _world;
     private readonly List<Routine> _running = [];
     private readonly Stack<Routine> _spare = new();
@@ -124,7 +121,7 @@ public sealed class RoutineScheduler
 
                 r.WaitingOn = null;
             }
-            else if (now + Epsilon < r.ResumeAt)
+            else if (now + Time.Slack < r.ResumeAt)
             {
                 continue;
             }

@@ -1,3 +1,5 @@
+using CrowdBattle.Engine.Core;
+
 namespace CrowdBattle.Engine.Tweening;
 
 /// <summary>
@@ -6,8 +8,6 @@ namespace CrowdBattle.Engine.Tweening;
 /// </summary>
 public abstract class Tween
 {
-    private const double Epsilon = 1e-6;
-
     private TweenEngine? _engine;
     private Action? _onComplete;
     private double _elapsed;
@@ -114,7 +114,7 @@ public abstract class Tween
             if (_delayLeft > 0)
             {
                 _delayLeft -= dt;
-                if (_delayLeft > Epsilon)
+                if (_delayLeft > Time.Slack)
                 {
                     return;
                 }
@@ -137,7 +137,7 @@ public abstract class Tween
         }
 
         _elapsed += dt;
-        if (_elapsed + Epsilon >= Duration)
+        if (_elapsed + Time.Slack >= Duration)
         {
             Finish();
             return;

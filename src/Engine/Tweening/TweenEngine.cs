@@ -65,13 +65,16 @@ public sealed class TweenEngine : WorldSystem
     public Tween Move(Transform target, Vector3 to, float duration) => Add(new MoveTween(target, to), duration);
 
     /// <summary>Fades a panel's alpha to <paramref name="to"/>.</summary>
-    public Tween Fade(CanvasGroup target, float to, float duration) => Add(new CanvasGroupFadeTween(target, to), duration);
+    public Tween Fade(CanvasGroup target, float to, float duration) =>
+        Add(new ComponentFloatTween<CanvasGroup>(target, to, static g => g.Alpha, static (g, alpha) => g.Alpha = alpha), duration);
 
     /// <summary>Fades the alpha of an image's (or label's) colour to <paramref name="to"/>.</summary>
-    public Tween Fade(Graphic target, float to, float duration) => Add(new GraphicFadeTween(target, to), duration);
+    public Tween Fade(Graphic target, float to, float duration) =>
+        Add(new ComponentFloatTween<Graphic>(target, to, static g => g.Color.A, static (g, alpha) => g.Color = g.Color.WithAlpha(alpha)), duration);
 
     /// <summary>Tweens a camera's orthographic size to <paramref name="to"/>.</summary>
-    public Tween OrthographicSize(Camera target, float to, float duration) => Add(new OrthographicSizeTween(target, to), duration);
+    public Tween OrthographicSize(Camera target, float to, float duration) =>
+        Add(new ComponentFloatTween<Camera>(target, to, static c => c.OrthographicSize, static (c, size) => c.OrthographicSize = size), duration);
 
     /// <summary>Tweens any float through a getter (read once, at the start) and a setter.</summary>
     public Tween To(Func<float> getter, Action<float> setter, float to, float duration) =>

@@ -32,7 +32,7 @@ public sealed class World
     public World(int seed = 1)
     {
         Random = new RandomGenerator(seed);
-        Input = new Input.Input(Log);
+        Input = new Input.InputState(Log);
         RoutineScheduler = new RoutineScheduler(this);
         InvokeScheduler = new InvokeScheduler(this);
         Scenes = new SceneManager(this);
@@ -45,7 +45,7 @@ public sealed class World
     public Screen Screen { get; } = new();
 
     /// <summary>Pointer, buttons and axes; fed by the window or a test between frames, latched at the start of each frame.</summary>
-    public Input.Input Input { get; }
+    public Input.InputState Input { get; }
 
     /// <summary>The shared random generator.</summary>
     public RandomGenerator Random { get; }

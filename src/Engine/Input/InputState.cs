@@ -7,7 +7,7 @@ namespace CrowdBattle.Engine.Input;
 /// The world's pointer and button input. The window (or a test) feeds the raw state between frames with the
 /// Set/Add methods; the world latches it once at the start of every frame, so "down" and "up" last exactly one frame.
 /// </summary>
-public sealed class Input
+public sealed class InputState
 {
     /// <summary>Number of mouse buttons tracked: primary, secondary and middle.</summary>
     public const int ButtonCount = 3;
@@ -34,7 +34,7 @@ public sealed class Input
     private float _vertical;
     private bool _latchedOnce;
 
-    public Input(Log? log = null)
+    public InputState(Log? log = null)
     {
         _log = log;
     }

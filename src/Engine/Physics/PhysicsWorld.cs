@@ -25,6 +25,9 @@ public sealed class PhysicsWorld : WorldSystem, ITransformWatcher
     private readonly List<Rigidbody> _bodies = [];
     private readonly List<Collider> _moved = [];
     private readonly Dictionary<long, GridCell> _cells = new(CellKeyComparer.Instance);
+    // Cells that emptied, kept for reuse: crowds roam the whole arena, and a cell made for every place they ever
+    // passed would keep the grid growing (and allocating) for as long as the match runs.
+    private readonly Stack<GridCell> _freeCells = new();
     private readonly List<Collider> _large = [];
     private readonly List<Collider> _candidates = [];
     private readonly List<Collider> _hits = [];
@@ -412,7 +415,7 @@ public sealed class PhysicsWorld : WorldSystem, ITransformWatcher
         RemoveFromGrid(c);
         if (!_cells.TryGetValue(key, out var cell))
         {
-            cell = new GridCell();
+            cell = _freeCells.Count > 0 ? _freeCells.Pop() : new GridCell();
             _cells.Add(key, cell);
         }
 
@@ -429,7 +432,16 @@ public sealed class PhysicsWorld : WorldSystem, ITransformWatcher
             c.InLarge = false;
         }
 
-        c.HomeCell?.RemoveAt(c.HomeSlot);
+        if (c.HomeCell is { } home)
+        {
+            home.RemoveAt(c.HomeSlot);
+            if (home.Count == 0)
+            {
+                _cells.Remove(c.HomeKey);
+                _freeCells.Push(home);
+            }
+        }
+
         c.HomeCell = null;
     }
 

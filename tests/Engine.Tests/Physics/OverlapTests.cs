@@ -296,5 +296,38 @@ public class OverlapTests
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
     }
 
+    [Fact]
+    public void Colliders_roaming_over_new_ground_stop_allocating_once_the_grid_is_warm()
+    {
+        // A crowd walking across a wide arena keeps entering cells it never touched before.
+        var world = new World();
+        var physics = PhysicsWorld.For(world);
+        var walkers = new List<SphereCollider>();
+        for (var i = 0; i < 20; i++)
+        {
+            walkers.Add(Place<SphereCollider>(world, "walker", new Vector3(i * 0.3f, 0f, 0f)));
+        }
+
+        var buffer = new Collider[64];
+        void Walk(int from, int to)
+        {
+            for (var f = from; f < to; f++)
+            {
+                foreach (var c in walkers)
+                {
+                    c.Transform.Position += new Vector3(0.5f, 0f, 0.25f);
+                }
+
+                physics.OverlapSphereNonAlloc(walkers[0].Transform.Position, 3f, buffer);
+                world.Step(0.02f);
+            }
+        }
+
+        Walk(0, 50);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        Walk(50, 1_000);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
     private static float Next(Random random, float min, float max) => min + ((float)random.NextDouble() * (max - min));
 }

@@ -78,7 +78,15 @@ public sealed class RoutineScheduler
         routine.Reuse(routine.Owner, EmptyEnumerator.Instance);
         routine.Finish();
         _spare.Push(routine);
-        (enumerator as IDisposable)?.Dispose();
+        try
+        {
+            // An iterator's dispose runs its finally blocks: the game's code, which may fail like any step.
+            (enumerator as IDisposable)?.Dispose();
+        }
+        catch (Exception e)
+        {
+            _world.Log.Error($"Ending a routine on '{routine.Owner.Name}' failed: {e}");
+        }
     }
 
     internal void StopAll(Behaviour owner)

@@ -75,6 +75,32 @@ public sealed class PooledRoutineTests : IDisposable
         Assert.True(handle.IsRunning);
     }
 
+    [Fact]
+    public void A_pooled_routine_whose_clean_up_fails_is_logged_and_the_frame_goes_on()
+    {
+        _runner.StartPooledRoutine(FailsOnCleanUp());
+        _host.Step();
+        _runner.StopAllRoutines();
+
+        _host.Step();
+
+        Assert.Single(_host.Messages(LogLevel.Error));
+        Assert.Equal(0, _host.World.RoutineScheduler.Count);
+    }
+
+    private static IEnumerator FailsOnCleanUp()
+    {
+        try
+        {
+            yield return null;
+            yield return null;
+        }
+        finally
+        {
+            throw new InvalidOperationException("clean-up failed");
+        }
+    }
+
     public sealed class Runner : Behaviour
     {
     }

@@ -189,19 +189,21 @@ public sealed class TweenEngine : WorldSystem
 
     internal void ReportLostTarget(Tween tween)
     {
-        if (Settings.LogLevel < TweenLogLevel.ErrorsOnly || (Settings.SafeMode && Settings.LogLevel < TweenLogLevel.Warnings))
+        // Safe mode makes the lost target a warning instead of an error.
+        var level = Settings.SafeMode ? TweenLogLevel.Warnings : TweenLogLevel.ErrorsOnly;
+        if (Settings.LogLevel < level)
         {
             return;
         }
 
         var message = $"The target of a tween ({tween.Target}) was destroyed; the tween was killed without completing.";
-        if (!Settings.SafeMode)
-        {
-            LogError(message);
-        }
-        else if (Settings.LogLevel >= TweenLogLevel.Warnings)
+        if (Settings.SafeMode)
         {
             _world.Log.Warning(message);
+        }
+        else
+        {
+            _world.Log.Error(message);
         }
     }
 

@@ -188,6 +188,13 @@ public sealed class ParticleSystem : Behaviour
         return particle.Size * MathF.Max(MathF.Abs(s.X), MathF.Max(MathF.Abs(s.Y), MathF.Abs(s.Z)));
     }
 
+    // The buffer is made with the system, so its first burst in the middle of play allocates nothing.
+    protected override void Awake()
+    {
+        EnsureCapacity();
+        _random ??= new RandomGenerator(Seed());
+    }
+
     protected override void OnEnable()
     {
         if (PlayOnAwake)

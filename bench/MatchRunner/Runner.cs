@@ -154,13 +154,14 @@ public sealed class Runner
         }
 
         var here = player.Transform.Position;
-        var danger = player.attackRadius * 8f;
         var away = Vector3.Zero;
         foreach (var crowd in controller.crowds)
         {
-            if (crowd != player && crowd.totalWeight >= player.totalWeight && Vector3.Distance(crowd.Transform.Position, here) < danger)
+            // Within the sight of a crowd at least as heavy: it will chase, or a touch will be a draw.
+            var d = Vector3.Distance(crowd.Transform.Position, here);
+            if (crowd != player && crowd.totalWeight >= player.totalWeight && d < (crowd.attackRadius * crowd.visionRadiusMultiplyer) + (2f * player.attackRadius))
             {
-                away += here - crowd.Transform.Position;
+                away += (here - crowd.Transform.Position) / MathF.Max(d * d, 1f);
             }
         }
 

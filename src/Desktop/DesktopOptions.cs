@@ -7,7 +7,7 @@ namespace CrowdBattle.Desktop;
 internal sealed class DesktopOptions
 {
     public const string Usage =
-        "usage: CrowdBattle.Desktop [--scene NAME] [--frames N] [--screenshot FILE] [--seed N] [--size WxH] [--started] [--fight] [--bench]";
+        "usage: CrowdBattle.Desktop [--scene NAME] [--frames N] [--screenshot FILE] [--seed N] [--size WxH] [--started] [--fight] [--autopilot] [--bench]";
 
     /// <summary>The scene to load; null picks the default.</summary>
     public string? Scene { get; private set; }
@@ -34,6 +34,9 @@ internal sealed class DesktopOptions
     /// <summary>Starts a fight beside the player crowd soon after the arena loads.</summary>
     public bool Fight { get; private set; }
 
+    /// <summary>Lets the player crowd play itself.</summary>
+    public bool Autopilot { get; private set; }
+
     /// <summary>Parses <paramref name="args"/>; on a bad option returns null and a one-line reason.</summary>
     public static DesktopOptions? Parse(IReadOnlyList<string> args, out string? error)
     {
@@ -56,6 +59,9 @@ internal sealed class DesktopOptions
                     continue;
                 case GameScenes.FightFlag:
                     o.Fight = true;
+                    continue;
+                case GameScenes.AutopilotFlag:
+                    o.Autopilot = true;
                     continue;
                 case "--scene":
                 case "--frames":

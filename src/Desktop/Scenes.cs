@@ -9,9 +9,9 @@ internal static class Scenes
     public const string Showcase = "showcase";
     public const string Bench = "bench";
 
-    public static void Register(World world, bool started, bool fight = false)
+    public static void Register(World world, bool started, bool fight = false, bool autopilot = false)
     {
-        GameScenes.Register(world, started, fight);
+        GameScenes.Register(world, started, fight, autopilot);
         world.Scenes.Register(Showcase, ShowcaseScene.Build);
         world.Scenes.Register(Bench, BenchScene.Build);
     }

@@ -14,7 +14,8 @@ public static partial class ArenaScene
     /// <summary>The spawn points: centre, radius, neutral groups, speed-up pads, slow-down pads.</summary>
     public static readonly (Vector3 Centre, float Radius, int Neutrals, int Buffs, int Debuffs)[] SpawnPoints =
     [
-        (new Vector3(0f, 0f, 0f), 40f, 5, 0, 0),
+        // Pads about the start as well, so that the first seconds of a match can reach one.
+        (new Vector3(0f, 0f, 0f), 40f, 5, 1, 1),
         (new Vector3(70f, 0f, 60f), 60f, 4, 1, 1),
         (new Vector3(-70f, 0f, 60f), 60f, 4, 1, 1),
         (new Vector3(70f, 0f, -60f), 60f, 4, 1, 1),

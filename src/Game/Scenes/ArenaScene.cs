@@ -23,6 +23,9 @@ public static partial class ArenaScene
     /// <summary>Designer switch: the match runs from the first frame, without the start screen.</summary>
     public static bool StartMatchAtLoad;
 
+    /// <summary>Designer switch: the player crowd plays itself.</summary>
+    public static bool AutopilotAtLoad;
+
     /// <summary>Weights of tiers 1 and up; the lightest weighs 1 so that every whole weight splits.</summary>
     public static readonly float[] TierWeights = [1f, 5f, 20f, 60f, 150f];
 
@@ -55,6 +58,11 @@ public static partial class ArenaScene
         BuildLevel(arena);
         BuildPads(arena);
         BuildFights(arena);
+        if (AutopilotAtLoad)
+        {
+            world.CreateObject("Autopilot").AddComponent<Autopilot>();
+        }
+
         if (StartMatchAtLoad)
         {
             world.CreateObject("Match start switch").AddComponent<MatchStartSwitch>();

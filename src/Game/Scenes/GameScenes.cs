@@ -19,6 +19,9 @@ public static class GameScenes
     /// <summary>The command-line flag that starts a fight beside the player crowd soon after the arena loads.</summary>
     public const string FightFlag = "--fight";
 
+    /// <summary>The command-line flag that lets the player crowd play itself (for unattended runs and pictures).</summary>
+    public const string AutopilotFlag = "--autopilot";
+
     /// <summary>
     /// The tween engine's launch-time configuration, which every fade and zoom relies on: linear unless a tween says
     /// otherwise, room for 500 tweens and 100 sequences, no recycling, no safe mode, only errors logged. The window
@@ -36,10 +39,11 @@ public static class GameScenes
 
     /// <summary>
     /// Defines the layers and registers every scene; <paramref name="started"/> sets the arena's match flag at load,
-    /// <paramref name="fight"/> its fight control.
+    /// <paramref name="fight"/> its fight control, <paramref name="autopilot"/> its autopilot.
     /// </summary>
-    public static void Register(World world, bool started = false, bool fight = false)
+    public static void Register(World world, bool started = false, bool fight = false, bool autopilot = false)
     {
+        ArenaScene.AutopilotAtLoad = autopilot;
         TweenEngine.Of(world).Configure(LaunchTweens);
         GameLayers.Define();
         ArenaScene.StartMatchAtLoad = started;

@@ -1,0 +1,34 @@
+using CrowdBattle.Engine.Core;
+using CrowdBattle.Game.Match;
+using CrowdBattle.Game.Scenes;
+
+namespace CrowdBattle.Game.Tests.Scenes;
+
+public class AutopilotTests
+{
+    [Fact]
+    public void The_autopilot_plays_the_player_crowd_to_the_food_and_reports_what_it_takes_in()
+    {
+        PointerManager.Instance = null;
+        var world = new World(1);
+        GameScenes.Register(world, started: true, autopilot: true);
+        try
+        {
+            world.Scenes.Load(GameScenes.Arena);
+            for (var i = 0; i < 400; i++)
+            {
+                world.Step(1f / 60f);
+            }
+
+            var player = Game.Crowd.Crowd.player!;
+            Assert.True(player.totalWeight > 1f, $"weight {player.totalWeight}");
+            Assert.Contains(world.Log.Entries, e => e.Message.Contains("took in", StringComparison.Ordinal));
+            Assert.DoesNotContain(world.Log.Entries, e => e.Level == LogLevel.Error);
+        }
+        finally
+        {
+            ArenaScene.AutopilotAtLoad = false;
+            ArenaScene.StartMatchAtLoad = false;
+        }
+    }
+}

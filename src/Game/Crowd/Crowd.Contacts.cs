@@ -31,6 +31,12 @@ public partial class Crowd
     /// <summary>The three tests, in order: vision (enemy crowds), contact (groups, free units, pads), crowd contact (fights).</summary>
     partial void Overlap()
     {
+        // A crowd removed this frame stays in the scene until the frame ends; it takes nothing in and starts nothing.
+        if (Removed(this))
+        {
+            return;
+        }
+
         var physics = PhysicsWorld.For(World);
         var position = Transform.Position;
         if (crowdType == CrowdType.Enemy && patrol && !attack)
@@ -155,12 +161,16 @@ public partial class Crowd
                 continue;
             }
 
-            if (other is not null && other != this && !other.attack && canFight && other.canFight)
+            if (other is not null && other != this && !other.attack && canFight && other.canFight && !Removed(other))
             {
                 Attack(other);
             }
         }
     }
+
+    /// <summary>A player or enemy crowd that has left the match's crowd list has died, though its object lasts the frame.</summary>
+    private static bool Removed(Crowd crowd) =>
+        crowd.crowdType != CrowdType.Neutral && GameController.instance is { } controller && !controller.crowds.Contains(crowd);
 
     private float VisionRadius => attackRadius * visionRadiusMultiplyer;
 

@@ -151,4 +151,25 @@ public class ContactTests
         Assert.Equal(0, bytes);
         Assert.All(enemies, e => Assert.True(e.patrol));
     }
+
+    [Fact]
+    public void A_crowd_removed_earlier_in_the_frame_is_not_fought_before_its_object_goes()
+    {
+        var scene = ContactWorld.Create();
+        var player = scene.Fighter(CrowdType.Player, Vector3.Zero, "player");
+        var enemy = scene.Fighter(CrowdType.Enemy, new Vector3(1f, 0f, 0f), "enemy");
+        scene.Step();
+        player.canFight = false;
+        scene.StartMatch();
+        player.Weigh(5f);
+        // A rebuild to no weight empties the crowd and removes it while the match runs; its object lasts the frame.
+        enemy.Invoke(nameof(Game.Crowd.Crowd.Merge), 0f);
+        player.canFight = true;
+
+        scene.Step();
+
+        Assert.False(enemy.Exists());
+        Assert.False(player.attack);
+        Assert.False(scene.Controller.lose);
+    }
 }

@@ -105,7 +105,7 @@ public sealed class Runner
                 }
             }
 
-            _world.Input.SetPointer(centre + (direction * 80f), true);
+            _world.Input.SetPointer(centre + (direction * (_options.Seek ? 120f : 80f)), true);
             Step(ref frames);
             tally.Observe(_world, controller);
             destroyed |= controller.lose && !controller.oneTime && controller.gameStarted;

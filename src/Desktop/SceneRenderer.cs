@@ -28,6 +28,9 @@ internal sealed class SceneRenderer : IDisposable
     private int _blendedCount;
     private readonly VertexBatch<VertexPositionColorTexture> _lines = new();
     private readonly Dictionary<Texture2D, VertexBatch<VertexPositionColorTexture>> _particles = [];
+
+    // A sort through an IComparer makes a new delegate on every call; a kept Comparison does not.
+    private static readonly Comparison<Blended> FarFirst = static (x, y) => y.DistanceSquared.CompareTo(x.DistanceSquared);
     private Vector3 _cameraPosition;
     private Vector3 _cameraRight = Vector3.Right;
     private Vector3 _cameraUp = Vector3.Up;
@@ -267,7 +270,7 @@ internal sealed class SceneRenderer : IDisposable
     /// <summary>Blended meshes far to near, batched while neighbours share a texture and lighting.</summary>
     private void DrawBlended()
     {
-        Array.Sort(_blended, 0, _blendedCount, FarFirst.Instance);
+        SortFarToNear(_blended.AsSpan(0, _blendedCount));
         _blendedBatch.Clear();
         for (var i = 0; i < _blendedCount; i++)
         {
@@ -315,6 +318,9 @@ internal sealed class SceneRenderer : IDisposable
         batch.Draw(_device);
     }
 
+    /// <summary>Orders see-through meshes far to near, so nearer ones blend over farther ones.</summary>
+    internal static void SortFarToNear(Span<Blended> items) => items.Sort(FarFirst);
+
     /// <summary>A white disc with a soft edge, for particles.</summary>
     private static Texture2D MakeDot(GraphicsDevice device, int size)
     {
@@ -338,12 +344,5 @@ internal sealed class SceneRenderer : IDisposable
         return t;
     }
 
-    private readonly record struct Blended(MeshData Mesh, Num.Matrix4x4 Model, Num.Matrix4x4 Inverse, EngineColor Color, Texture2D Texture, bool Lit, float DistanceSquared);
-
-    private sealed class FarFirst : IComparer<Blended>
-    {
-        public static readonly FarFirst Instance = new();
-
-        public int Compare(Blended x, Blended y) => y.DistanceSquared.CompareTo(x.DistanceSquared);
-    }
+    internal readonly record struct Blended(MeshData Mesh, Num.Matrix4x4 Model, Num.Matrix4x4 Inverse, EngineColor Color, Texture2D Texture, bool Lit, float DistanceSquared);
 }

@@ -210,7 +210,7 @@ internal sealed class SceneRenderer : IDisposable
             _particles.Add(tex, batch);
         }
 
-        var first = batch.Reserve(4, 6, out var firstIndex);
+        var first = batch.ReserveQuad();
         var p = Conventions.ToXna(position);
         var r = (flat ? Vector3.Right : _cameraRight) * (0.5f * size);
         // Flat particles face up; in MonoGame's world the engine's +z (forward) is -z.
@@ -221,13 +221,6 @@ internal sealed class SceneRenderer : IDisposable
         vertices[first + 1] = new VertexPositionColorTexture(p + r - u, c, new Vector2(1f, 1f));
         vertices[first + 2] = new VertexPositionColorTexture(p + r + u, c, new Vector2(1f, 0f));
         vertices[first + 3] = new VertexPositionColorTexture(p - r + u, c, new Vector2(0f, 0f));
-        var indices = batch.Indices;
-        indices[firstIndex] = first;
-        indices[firstIndex + 1] = first + 1;
-        indices[firstIndex + 2] = first + 2;
-        indices[firstIndex + 3] = first;
-        indices[firstIndex + 4] = first + 2;
-        indices[firstIndex + 5] = first + 3;
     }
 
     /// <summary>Draws everything submitted: opaque meshes, lines, see-through meshes, then particles.</summary>

@@ -93,13 +93,12 @@ internal sealed class UiRenderer : IFontStashRenderer2, IDisposable
     public void DrawQuad(Texture2D texture, ref VertexPositionColorTexture topLeft, ref VertexPositionColorTexture topRight, ref VertexPositionColorTexture bottomLeft, ref VertexPositionColorTexture bottomRight)
     {
         Use(texture);
-        var first = _batch.Reserve(4, 6, out var at);
+        var first = _batch.ReserveQuad();
         var v = _batch.Vertices;
         v[first] = topLeft;
         v[first + 1] = topRight;
         v[first + 2] = bottomRight;
         v[first + 3] = bottomLeft;
-        QuadIndices(first, at);
     }
 
     public void Dispose()
@@ -274,25 +273,13 @@ internal sealed class UiRenderer : IFontStashRenderer2, IDisposable
     private void Quad(Texture2D texture, Num.Vector2 bl, Num.Vector2 tl, Num.Vector2 tr, Num.Vector2 br, Num.Vector4 uv, EngineColor colour)
     {
         Use(texture);
-        var first = _batch.Reserve(4, 6, out var at);
+        var first = _batch.ReserveQuad();
         var v = _batch.Vertices;
         var xc = ToXna(colour);
         v[first] = new VertexPositionColorTexture(new Vector3(Conventions.ToXnaScreen(tl, _screenHeight), 0f), xc, new Vector2(uv.X, uv.Y));
         v[first + 1] = new VertexPositionColorTexture(new Vector3(Conventions.ToXnaScreen(tr, _screenHeight), 0f), xc, new Vector2(uv.Z, uv.Y));
         v[first + 2] = new VertexPositionColorTexture(new Vector3(Conventions.ToXnaScreen(br, _screenHeight), 0f), xc, new Vector2(uv.Z, uv.W));
         v[first + 3] = new VertexPositionColorTexture(new Vector3(Conventions.ToXnaScreen(bl, _screenHeight), 0f), xc, new Vector2(uv.X, uv.W));
-        QuadIndices(first, at);
-    }
-
-    private void QuadIndices(int first, int at)
-    {
-        var idx = _batch.Indices;
-        idx[at] = first;
-        idx[at + 1] = first + 1;
-        idx[at + 2] = first + 2;
-        idx[at + 3] = first;
-        idx[at + 4] = first + 2;
-        idx[at + 5] = first + 3;
     }
 
     private void Use(Texture2D texture)

@@ -43,6 +43,19 @@ internal sealed class VertexBatch<T>
         return first;
     }
 
+    /// <summary>Takes room for a quad of four vertices in order around it and adds its two triangles; returns its first vertex.</summary>
+    public int ReserveQuad()
+    {
+        var first = Reserve(4, 6, out var at);
+        _indices[at] = first;
+        _indices[at + 1] = first + 1;
+        _indices[at + 2] = first + 2;
+        _indices[at + 3] = first;
+        _indices[at + 4] = first + 2;
+        _indices[at + 5] = first + 3;
+        return first;
+    }
+
     public void Draw(GraphicsDevice device)
     {
         if (IndexCount == 0)

@@ -171,6 +171,22 @@ public class MatchFlowTests
     }
 
     [Fact]
+    public void A_late_fight_that_destroys_the_player_crowd_during_the_win_zoom_leaves_one_screen_the_win_at_its_place()
+    {
+        var scene = TimedMatch(1);
+        scene.StepUntil(() => scene.Controller.oneTime);
+        scene.Step(10);
+        scene.Player.Death();
+
+        scene.StepUntil(() => scene.Controller.winScreen!.SceneObject.ActiveSelf);
+        scene.Step(100);
+        Assert.False(scene.Controller.loseScreen!.SceneObject.ActiveSelf);
+        Assert.Equal("2500", scene.Controller.winReward!.Value);
+        Assert.Same(scene.Medals[1], scene.Controller.winStat!.Sprite);
+        Assert.Equal(2500f, scene.World.Settings.GetFloat(GameController.MoneyKey));
+    }
+
+    [Fact]
     public void A_corrupt_settings_file_reads_as_nothing_stored_and_the_match_still_stores_its_reward()
     {
         var scene = new MatchScene(settingsFileText: "{\"money\": 12, \"level", configure: s =>

@@ -48,7 +48,7 @@ public static partial class ArenaScene
         muzzle.Transform.LocalPosition = new Vector3(0f, 0f, 0.55f);
 
         var flash = world.CreateTemplate("Muzzle flash", muzzle);
-        var system = flash.AddComponent<ParticleSystem>();
+        var system = AddParticles(flash);
         system.PlayOnAwake = false;
         system.Duration = 0.1f;
         system.StartLifetime = 0.12f;
@@ -60,7 +60,6 @@ public static partial class ArenaScene
         system.ShapeAngle = 18f;
         system.MaxParticles = 24;
         system.AddBurst(new ParticleBurst(0f, 3, 7));
-        flash.AddComponent<ParticleSystemRenderer>().SharedMaterial = ParticleMaterial;
 
         var weapon = root.AddComponent<Weapon>();
         weapon.gun = muzzle.Transform;
@@ -103,7 +102,7 @@ public static partial class ArenaScene
             ? world.CreateTemplate("Death effect", crowd.SceneObject)
             : world.CreateObject("Death effect", crowd.Transform);
         obj.Transform.LocalPosition = new Vector3(0f, 0.5f, 0f);
-        var system = obj.AddComponent<ParticleSystem>();
+        var system = AddParticles(obj);
         system.Duration = 1f;
         system.StartLifetime = 0.9f;
         system.StartSpeed = 1.6f;
@@ -114,9 +113,7 @@ public static partial class ArenaScene
         system.ShapeRadius = 0.6f;
         system.MaxParticles = 48;
         system.AddBurst(new ParticleBurst(0f, 36, 48));
-        obj.AddComponent<ParticleSystemRenderer>().SharedMaterial = ParticleMaterial;
-        obj.AddComponent<SwitchOffWhenDone>().effect = system;
-        obj.SetActive(false);
+        HideUntilShown(obj, system);
         crowd.deathFx = obj.Transform;
     }
 

@@ -69,7 +69,7 @@ public static partial class ArenaScene
         renderer.Mesh = MeshKind.Ring;
         renderer.SharedMaterial = MakeMaterial("Pad rim", color, Shader.Transparent);
 
-        var sparks = glow.AddComponent<ParticleSystem>();
+        var sparks = AddParticles(glow);
         sparks.Looping = true;
         sparks.Duration = 1f;
         sparks.RateOverTime = 10f;
@@ -80,7 +80,6 @@ public static partial class ArenaScene
         sparks.Shape = ParticleShape.Circle;
         sparks.ShapeRadius = 1.6f;
         sparks.MaxParticles = 12;
-        glow.AddComponent<ParticleSystemRenderer>().SharedMaterial = ParticleMaterial;
         return glow;
     }
 
@@ -88,7 +87,7 @@ public static partial class ArenaScene
     private static SceneObject PickUpBurst(World world, SceneObject pad, Color color)
     {
         var obj = world.CreateTemplate("Pick-up burst", pad);
-        var system = obj.AddComponent<ParticleSystem>();
+        var system = AddParticles(obj);
         system.Duration = 0.7f;
         system.StartLifetime = 0.6f;
         system.StartSpeed = 7f;
@@ -99,9 +98,7 @@ public static partial class ArenaScene
         system.SimulationSpace = ParticleSimulationSpace.World;
         system.MaxParticles = 40;
         system.AddBurst(new ParticleBurst(0f, 32, 40));
-        obj.AddComponent<ParticleSystemRenderer>().SharedMaterial = ParticleMaterial;
-        obj.AddComponent<SwitchOffWhenDone>().effect = system;
-        obj.SetActive(false);
+        HideUntilShown(obj, system);
         return obj;
     }
 

@@ -116,7 +116,7 @@ public static partial class ArenaScene
     {
         var obj = world.CreateTemplate("Spawn effect", parent);
         obj.Transform.LocalPosition = new Vector3(0f, 0.2f, 0f);
-        var system = obj.AddComponent<ParticleSystem>();
+        var system = AddParticles(obj);
         system.Duration = 0.5f;
         system.StartLifetime = 0.45f;
         system.StartSpeed = 2.5f;
@@ -126,9 +126,7 @@ public static partial class ArenaScene
         system.ShapeRadius = 0.4f;
         system.MaxParticles = 16;
         system.AddBurst(new ParticleBurst(0f, 14, 16));
-        obj.AddComponent<ParticleSystemRenderer>().SharedMaterial = ParticleMaterial;
-        obj.AddComponent<SwitchOffWhenDone>().effect = system;
-        obj.SetActive(false);
+        HideUntilShown(obj, system);
         return obj;
     }
 
@@ -137,7 +135,7 @@ public static partial class ArenaScene
     {
         var obj = world.CreateTemplate(name, parent);
         obj.Transform.LocalPosition = new Vector3(0f, 0.15f, 0f);
-        var system = obj.AddComponent<ParticleSystem>();
+        var system = AddParticles(obj);
         system.Looping = true;
         system.Duration = 1f;
         system.RateOverTime = 18f;
@@ -149,9 +147,23 @@ public static partial class ArenaScene
         system.ShapeRadius = 0.25f;
         system.SimulationSpace = ParticleSimulationSpace.World;
         system.MaxParticles = 12;
-        obj.AddComponent<ParticleSystemRenderer>().SharedMaterial = ParticleMaterial;
         obj.SetActive(false);
         return obj;
+    }
+
+    /// <summary>A particle system on <paramref name="obj"/>, drawn with the shared particle material; the caller sets its values.</summary>
+    private static ParticleSystem AddParticles(SceneObject obj)
+    {
+        var system = obj.AddComponent<ParticleSystem>();
+        obj.AddComponent<ParticleSystemRenderer>().SharedMaterial = ParticleMaterial;
+        return system;
+    }
+
+    /// <summary>A one-shot effect: off until something shows it, and off again once it has played.</summary>
+    private static void HideUntilShown(SceneObject obj, ParticleSystem system)
+    {
+        obj.AddComponent<SwitchOffWhenDone>().effect = system;
+        obj.SetActive(false);
     }
 
     private static Material ParticleMaterial => field ??= MakeMaterial("Particles", Color.White, Shader.Particles);

@@ -130,20 +130,7 @@ public partial class Crowd
 
         DrawGuideLine(controller);
 
-        var blend = move.Length();
-        foreach (var unit in units)
-        {
-            SetBlend(unit, blend, PlayerBlendDamping, dt);
-            if (!attack && move != Vector3.Zero)
-            {
-                unit.Transform.Rotation = Rotations.LookRotation(move, Rotations.Up);
-            }
-
-            if (attack)
-            {
-                SetShooting(unit, false);
-            }
-        }
+        DriveMembers(move, move.Length(), PlayerBlendDamping, dt);
     }
 
     private void EnemyLatePass(float dt)
@@ -165,24 +152,31 @@ public partial class Crowd
             }
         }
 
-        var blend = velocity.Length() > NormalisingThreshold ? 1f : 0f;
+        DriveMembers(velocity, velocity.Length() > NormalisingThreshold ? 1f : 0f, EnemyBlendDamping, dt);
+        if (patrol && !attack)
+        {
+            Patrol(dt);
+        }
+    }
+
+    /// <summary>
+    /// The members walk at <paramref name="blend"/> and face <paramref name="heading"/> while free; while fighting
+    /// "shooting" is cleared, so each member's fire-state step starts its shooting loop again next frame.
+    /// </summary>
+    private void DriveMembers(Vector3 heading, float blend, float damping, float dt)
+    {
         foreach (var unit in units)
         {
-            SetBlend(unit, blend, EnemyBlendDamping, dt);
-            if (!attack && velocity != Vector3.Zero)
+            SetBlend(unit, blend, damping, dt);
+            if (!attack && heading != Vector3.Zero)
             {
-                unit.Transform.Rotation = Rotations.LookRotation(velocity, Rotations.Up);
+                unit.Transform.Rotation = Rotations.LookRotation(heading, Rotations.Up);
             }
 
             if (attack)
             {
                 SetShooting(unit, false);
             }
-        }
-
-        if (patrol && !attack)
-        {
-            Patrol(dt);
         }
     }
 

@@ -28,6 +28,9 @@ public partial class Crowd
     private readonly List<Collider> _touchedCrowds = [];
     private readonly List<Crowd> _takenIn = [];
 
+    // Flights under way (two can run at once); a flight cut short by a fight has not given the agent its speed back.
+    private int _flights;
+
     /// <summary>The three tests, in order: vision (enemy crowds), contact (groups, free units, pads), crowd contact (fights).</summary>
     partial void Overlap()
     {
@@ -208,6 +211,7 @@ public partial class Crowd
     /// <summary>Flees from a heavier crowd, leaning to one side and slowing down, for at most 10 s; a flight that long ends in a rest.</summary>
     private IEnumerator RunAway(Crowd crowd)
     {
+        _flights++;
         var w = 0f;
         var f = 0f;
         var o = 1f;
@@ -223,6 +227,7 @@ public partial class Crowd
 
             if (w >= LongestFlight)
             {
+                _flights--;
                 t = 0f;
                 StartRoutine(Rest());
                 SetAgentSpeed(moveSpeed);
@@ -232,6 +237,7 @@ public partial class Crowd
 
             if (!crowd.Exists())
             {
+                _flights--;
                 EndFlight();
                 yield break;
             }
@@ -247,6 +253,7 @@ public partial class Crowd
             if (attack)
             {
                 // The fight takes over; patrol stays clear until it ends.
+                _flights--;
                 SetAgentSpeed(moveSpeed);
                 SetAgentStopped(true);
                 yield break;
@@ -260,6 +267,7 @@ public partial class Crowd
             if (totalWeight > crowd.totalWeight)
             {
                 // However the flight ends, the agent gets its speed back: a chase at the slowed speed would crawl.
+                _flights--;
                 SetAgentSpeed(moveSpeed);
                 StartRoutine(Chase(crowd.Transform, 0f));
                 yield break;
@@ -271,8 +279,23 @@ public partial class Crowd
                 continue;
             }
 
+            _flights--;
             EndFlight();
             yield break;
+        }
+    }
+
+    /// <summary>
+    /// Stops every routine of the crowd, without their closing steps; only a flight's slowed agent gets its
+    /// travel speed back, or a crowd attacked while fleeing would crawl for the rest of the match.
+    /// </summary>
+    private void StopBehaviour()
+    {
+        StopAllRoutines();
+        if (_flights > 0)
+        {
+            _flights = 0;
+            SetAgentSpeed(moveSpeed);
         }
     }
 

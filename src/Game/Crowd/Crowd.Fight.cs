@@ -33,7 +33,7 @@ public partial class Crowd
         if (!crowd.attack)
         {
             // A chase, flight or rest under way ends without its closing steps.
-            crowd.StopAllRoutines();
+            crowd.StopBehaviour();
             crowd.Attack(this);
             if (totalWeight > crowd.totalWeight)
             {

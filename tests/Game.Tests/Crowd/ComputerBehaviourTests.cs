@@ -179,6 +179,39 @@ public class ComputerBehaviourTests
         Assert.Equal(runner.moveSpeed, runner.agent!.Speed);
     }
 
+    [Fact]
+    public void A_crowd_attacked_in_flight_gets_its_speed_back_for_when_the_fight_is_over()
+    {
+        var scene = ContactWorld.Create();
+        var runner = scene.Fighter(CrowdType.Enemy, new Vector3(2.5f, 0f, 0f), "runner");
+        var threat = scene.Fighter(CrowdType.Player, Vector3.Zero, "threat");
+        runner.visionRadiusMultiplyer = 30f;
+        scene.Step();
+        runner.Weigh(2f);
+        threat.Weigh(5f);
+        scene.StartMatch();
+        scene.Step();
+        Assert.Equal("flight", Started(runner));
+        var light = scene.Fighter(CrowdType.Enemy, new Vector3(0f, 0f, 80f), "light");
+        scene.Step(150);
+        light.Weigh(1f);
+        Assert.True(runner.agent!.Speed < 0.8f * runner.moveSpeed);
+
+        // A lighter crowd touches it: the flight is cut short without its closing steps, and the runner wins.
+        light.Attack(runner);
+        // The threat out of sight from now on, so no new flight starts once the fight is over.
+        runner.visionRadiusMultiplyer = 1f;
+        for (var i = 0; i < 200 && runner.attack; i++)
+        {
+            scene.Step();
+        }
+
+        Assert.False(runner.attack);
+        Assert.True(runner.patrol);
+        Assert.False(runner.agent.IsStopped);
+        Assert.Equal(runner.moveSpeed, runner.agent.Speed);
+    }
+
     [Theory]
     [InlineData(3f, 5)] // exactly a band's weight: that band
     [InlineData(3.5f, 6)] // the next band up

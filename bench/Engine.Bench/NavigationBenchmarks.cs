@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using CrowdBattle.Engine.Navigation;
@@ -38,28 +37,8 @@ public class NavigationBenchmarks : ISmokeRun
     {
         Setup();
         var count = smoke ? 10_000 : 200_000;
-        Measure(output, $"navigation, path across the arena ({_mesh.TriangleCount} triangles)", count, () => PathAcrossArena());
-        Measure(output, "navigation, nearest point", count, () => SampleNearArena());
+        QueryMeasure.Run(output, $"navigation, path across the arena ({_mesh.TriangleCount} triangles)", count, () => PathAcrossArena());
+        QueryMeasure.Run(output, "navigation, nearest point", count, () => SampleNearArena());
     }
 
-    private static void Measure(TextWriter output, string label, int count, Action query)
-    {
-        for (var i = 0; i < 1000; i++)
-        {
-            query();
-        }
-
-        var start = Stopwatch.GetTimestamp();
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 0; i < count; i++)
-        {
-            query();
-        }
-
-        var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
-        var elapsed = Stopwatch.GetElapsedTime(start);
-        output.WriteLine($"{label}, {count} queries:");
-        output.WriteLine($"  time/query:  {elapsed.TotalMicroseconds * 1000 / count:F0} ns");
-        output.WriteLine($"  bytes/query: {(double)bytes / count:F2} ({bytes} bytes in all)");
-    }
 }

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using CrowdBattle.Engine.Core;
@@ -95,33 +94,13 @@ public class PhysicsBenchmarks : ISmokeRun
             Setup();
             var count = smoke ? 20_000 : 400_000;
             var where = half >= 200f ? "spread over the arena" : "crowded";
-            Measure(output, $"physics, sphere overlap r 10 among {ColliderCount} colliders {where}", count, () => OverlapSphere_r10());
-            Measure(output, $"physics, sphere overlap r 25 into a list, {where}", count, () => OverlapSphere_r25_list());
-            Measure(output, $"physics, 100-unit ray, {where}", count, () => Raycast_100());
-            Measure(output, $"physics, all {ColliderCount} colliders moved then one query, {where}", count / 100, () => MoveAll_then_query());
+            QueryMeasure.Run(output, $"physics, sphere overlap r 10 among {ColliderCount} colliders {where}", count, () => OverlapSphere_r10(), "run", "runs");
+            QueryMeasure.Run(output, $"physics, sphere overlap r 25 into a list, {where}", count, () => OverlapSphere_r25_list(), "run", "runs");
+            QueryMeasure.Run(output, $"physics, 100-unit ray, {where}", count, () => Raycast_100(), "run", "runs");
+            QueryMeasure.Run(output, $"physics, all {ColliderCount} colliders moved then one query, {where}", count / 100, () => MoveAll_then_query(), "run", "runs");
         }
     }
 
-    private static void Measure(TextWriter output, string label, int count, Action query)
-    {
-        for (var i = 0; i < Math.Min(count, 1000); i++)
-        {
-            query();
-        }
-
-        var start = Stopwatch.GetTimestamp();
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 0; i < count; i++)
-        {
-            query();
-        }
-
-        var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
-        var elapsed = Stopwatch.GetElapsedTime(start);
-        output.WriteLine($"{label}, {count} runs:");
-        output.WriteLine($"  time/run:  {elapsed.TotalMicroseconds * 1000 / count:F0} ns");
-        output.WriteLine($"  bytes/run: {(double)bytes / count:F2} ({bytes} bytes in all)");
-    }
 
     private Vector3 NextCenter() => _centers[_next++ & 63];
 

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using CrowdBattle.Engine.Core;
@@ -86,25 +85,14 @@ public class CrowdLatePassBenchmark
         var world = BuildScene();
         Warm(world);
         var frames = smoke ? 500 : Frames;
-        var start = Stopwatch.GetTimestamp();
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 0; i < frames; i++)
-        {
-            Steer(world);
-            world.Step(FrameTime);
-        }
-
-        var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
-        var elapsed = Stopwatch.GetElapsedTime(start);
+        var result = FrameMeasure.Run(world, frames, FrameTime, Steer);
         var units = 0;
         foreach (var crowd in GameController.instance!.crowds)
         {
             units += crowd.units.Count;
         }
 
-        output.WriteLine($"crowd late pass, {GameController.instance.crowds.Count} crowds with {units} units, {frames} steady-state frames:");
-        output.WriteLine($"  time/frame:  {elapsed.TotalMicroseconds / frames:F2} us");
-        output.WriteLine($"  bytes/frame: {(double)bytes / frames:F2} ({bytes} bytes in all)");
+        FrameMeasure.Report(output, $"crowd late pass, {GameController.instance.crowds.Count} crowds with {units} units, {frames} steady-state frames:", frames, result);
     }
 
     /// <summary>Gives the crowd exactly <see cref="UnitsPerCrowd"/> tier-1 units, as after absorbing neutral groups.</summary>

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using CrowdBattle.Engine.Core;
@@ -73,15 +72,7 @@ public class FightBenchmark
         Warm(world);
         var frames = smoke ? 300 : Frames;
         var copies = world.CopiesMade;
-        var start = Stopwatch.GetTimestamp();
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 0; i < frames; i++)
-        {
-            world.Step(FrameTime);
-        }
-
-        var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
-        var elapsed = Stopwatch.GetElapsedTime(start);
+        var result = FrameMeasure.Run(world, frames, FrameTime);
         var flying = 0;
         var bullets = new List<Bullet>();
         world.FindAll(bullets);
@@ -90,9 +81,7 @@ public class FightBenchmark
             flying += bullet.SceneObject.ActiveInHierarchy ? 1 : 0;
         }
 
-        output.WriteLine($"fight, {UnitsPerCrowd} armed units a side, {frames} frames ({flying} bullets in flight at the end, {world.CopiesMade - copies} copies made):");
-        output.WriteLine($"  time/frame:  {elapsed.TotalMicroseconds / frames:F2} us");
-        output.WriteLine($"  bytes/frame: {(double)bytes / frames:F2} ({bytes} bytes in all)");
+        FrameMeasure.Report(output, $"fight, {UnitsPerCrowd} armed units a side, {frames} frames ({flying} bullets in flight at the end, {world.CopiesMade - copies} copies made):", frames, result);
     }
 
     private static void Fill(GameCrowd crowd, UnitPool pool)

@@ -33,7 +33,7 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
     private RenderTarget2D? _capture;
     private int _frames;
     private long _benchAllocated;
-    private readonly FocusWatch _focus = new();
+    private readonly FocusWatch _focus;
 
     public DesktopGame(DesktopOptions options, World world, string scene, string fontPath)
     {
@@ -41,6 +41,8 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
         _world = world;
         _scene = scene;
         _fontPath = fontPath;
+        // A run of a set length ignores focus, so another window on the same display cannot change its pictures.
+        _focus = new FocusWatch(followsFocus: options.Frames == 0);
         _graphics = new GraphicsDeviceManager(this)
         {
             // The benchmark always draws at 1280 × 720.

@@ -35,4 +35,20 @@ public sealed class FocusWatchTests
         Assert.True(o.Transform.Position.X > before);
         Assert.True(tween.IsActive);
     }
+
+    [Fact]
+    public void A_watch_that_ignores_focus_keeps_tweens_going_while_the_window_is_away()
+    {
+        var world = new World();
+        var watch = new FocusWatch(followsFocus: false);
+        var o = world.CreateObject("Mover");
+        TweenEngine.Of(world).Move(o.Transform, new Vector3(10f, 0f, 0f), 1f);
+
+        watch.Update(world, false, true);
+        world.Step(0.25f);
+
+        Assert.False(watch.Away);
+        Assert.True(world.Screen.HasFocus);
+        Assert.Equal(2.5f, o.Transform.Position.X, 3);
+    }
 }

@@ -57,6 +57,9 @@ public sealed class PointerInjector
         _host.Step();
     }
 
+    /// <summary>Turns the scroll wheel by <paramref name="notches"/> (positive away from the user); the next frame sees it.</summary>
+    public void Scroll(float notches) => World.Input.AddScroll(notches);
+
     /// <summary>Presses the secondary button for one frame, then lets it go for one frame.</summary>
     public void PlaySecondaryClick()
     {

@@ -71,6 +71,32 @@ public class RaycastTests
         Assert.False(target.Raycast(ray, out _, 100f));
     }
 
+    [Theory]
+    // A wall 8 long, 2 high and 1 thick, turned 45° so that it runs along (1, 0, -1); its bounds reach 3.18 from the
+    // centre along x and z. Rays fall from one unit above the bounds (y = 2).
+    [InlineData(0f, 0f, 4f, true)]
+    [InlineData(2.5f, -2.5f, 4f, true)] // along the wall, near its end
+    [InlineData(2.5f, 2.5f, 4f, false)] // inside the bounds, beside the wall
+    [InlineData(3f, -3f, 4f, false)] // past the wall's end
+    [InlineData(0f, 0f, 1f, true)] // the top lies exactly at the largest distance
+    [InlineData(0f, 0f, 0.99f, false)]
+    public void A_downward_ray_against_one_turned_wall_hits_only_where_the_wall_lies_under_it(float x, float z, float maxDistance, bool hits)
+    {
+        var world = new World();
+        var wall = Place<BoxCollider>(world, Vector3.Zero, new Vector3(8f, 2f, 1f));
+        wall.Transform.Rotation = Rotations.Euler(0f, 45f, 0f);
+        // Another collider in the way cannot stop a ray cast against the wall alone.
+        Place<BoxCollider>(world, new Vector3(0f, 1.5f, 0f), new Vector3(10f, 0.2f, 10f));
+        Assert.Equal(1f, wall.Bounds.Max.Y, 5);
+
+        Assert.Equal(hits, wall.Raycast(new Ray(new Vector3(x, 2f, z), -Vector3.UnitY), out var hit, maxDistance));
+        if (hits)
+        {
+            Assert.Equal(1f, hit.Distance, 4);
+            Near(Vector3.UnitY, hit.Normal);
+        }
+    }
+
     [Fact]
     public void The_world_ray_finds_the_nearest_hit_on_the_mask_within_the_distance()
     {

@@ -1,3 +1,4 @@
+using System.Numerics;
 using CrowdBattle.Engine.Core;
 
 namespace CrowdBattle.Engine.Rendering;
@@ -43,12 +44,45 @@ public sealed class RenderTexture : Texture
     /// <exception cref="InvalidOperationException">The texture was not created with random write.</exception>
     public void SetPixel(int x, int y, Color color)
     {
+        EnsureRandomWrite();
+        WritePixel(x, y, color);
+        MarkChanged();
+    }
+
+    /// <summary>
+    /// A kernel's texel store, each channel rounded to the format's precision; outside the texture the write is
+    /// dropped, as a GPU drops it. The dispatch marks the texture changed once it ends.
+    /// </summary>
+    /// <exception cref="InvalidOperationException">The texture was not created with random write.</exception>
+    public void Store(int x, int y, Vector4 value)
+    {
+        EnsureRandomWrite();
+        WritePixel(x, y, new Color(value.X, value.Y, value.Z, value.W));
+    }
+
+    /// <summary>The 8-bit content of an <see cref="TextureFormat.Rgba32"/> texture for a kernel to write.</summary>
+    /// <exception cref="InvalidOperationException">Another format, or not created with random write.</exception>
+    public Span<byte> GetWritableBytes()
+    {
+        EnsureRandomWrite();
+        _ = GetRawBytes();
+        return RawBytes;
+    }
+
+    /// <summary>The 16-bit content of an <see cref="TextureFormat.Rgba64"/> or <see cref="TextureFormat.R16"/> texture for a kernel to write.</summary>
+    /// <exception cref="InvalidOperationException">8-bit texels, or not created with random write.</exception>
+    public Span<ushort> GetWritableShorts()
+    {
+        EnsureRandomWrite();
+        _ = GetRawShorts();
+        return RawShorts;
+    }
+
+    private void EnsureRandomWrite()
+    {
         if (!RandomWriteReady)
         {
             throw new InvalidOperationException($"{Name} was not created with random write enabled.");
         }
-
-        WritePixel(x, y, color);
-        MarkChanged();
     }
 }

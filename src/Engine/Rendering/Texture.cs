@@ -1,3 +1,4 @@
+using System.Numerics;
 using CrowdBattle.Engine.Core;
 
 namespace CrowdBattle.Engine.Rendering;
@@ -69,6 +70,53 @@ public abstract class Texture
                 return new Color(_shorts![i] / 65535f, 0f, 0f, 1f);
         }
     }
+
+    /// <summary>
+    /// A kernel's texel load: the channels as 0 to 1 (a one-channel texture gives (r, 0, 0, 1)). Out of range it
+    /// gives zero in every channel, as a GPU's texel load does for coordinates outside the texture.
+    /// </summary>
+    public Vector4 Load(int x, int y)
+    {
+        if ((uint)x >= (uint)Width || (uint)y >= (uint)Height)
+        {
+            return Vector4.Zero;
+        }
+
+        var i = (y * Width) + x;
+        switch (Format)
+        {
+            case TextureFormat.Rgba32:
+                var b = _bytes!;
+                i *= 4;
+                return new Vector4(b[i], b[i + 1], b[i + 2], b[i + 3]) * (1f / 255f);
+            case TextureFormat.Rgba64:
+                var s = _shorts!;
+                i *= 4;
+                return new Vector4(s[i], s[i + 1], s[i + 2], s[i + 3]) * (1f / 65535f);
+            default:
+                return new Vector4(_shorts![i] * (1f / 65535f), 0f, 0f, 1f);
+        }
+    }
+
+    /// <summary>
+    /// The 8-bit content of an <see cref="TextureFormat.Rgba32"/> texture, four bytes a texel, rows from the bottom:
+    /// the fast path of kernels that read it.
+    /// </summary>
+    /// <exception cref="InvalidOperationException">The texture has another format.</exception>
+    public ReadOnlySpan<byte> GetRawBytes() =>
+        _bytes ?? throw new InvalidOperationException($"{Name} has {Format} texels, not 8-bit ones.");
+
+    /// <summary>
+    /// The 16-bit content of an <see cref="TextureFormat.Rgba64"/> (four a texel) or <see cref="TextureFormat.R16"/>
+    /// (one a texel) texture, rows from the bottom.
+    /// </summary>
+    /// <exception cref="InvalidOperationException">The texture has 8-bit texels.</exception>
+    public ReadOnlySpan<ushort> GetRawShorts() =>
+        _shorts ?? throw new InvalidOperationException($"{Name} has {Format} texels, not 16-bit ones.");
+
+    private protected Span<byte> RawBytes => _bytes;
+
+    private protected Span<ushort> RawShorts => _shorts;
 
     /// <summary>
     /// Bilinear sample at texture coordinates (0, 0) bottom-left to (1, 1) top-right, clamped at the edges,

@@ -1,0 +1,163 @@
+using System.Runtime.ExceptionServices;
+
+namespace CrowdBattle.Engine.Rendering;
+
+/// <summary>
+/// Runs a dispatch's thread groups on the calling thread and on helpers queued to the thread pool. The groups are cut
+/// into fixed chunks of consecutive groups that the threads claim one at a time; since every group writes only its
+/// own texels, the result is the same whichever thread runs which chunk. Nothing is allocated once warm: the helpers
+/// are kept work items, and a claim carries the dispatch's generation so that a helper still queued from an earlier
+/// dispatch can only help with the current one.
+/// </summary>
+internal sealed class ComputeDispatcher
+{
+    private const int GroupsPerChunk = 16;
+
+    private Helper[] _helpers = [];
+    private byte[][] _shared = [[]];
+
+    private ComputeKernel? _kernel;
+    private int _groupsX;
+    private int _groupsXY;
+    private int _total;
+    private int _chunks;
+    private int _generation;
+
+    // High 32 bits: generation; low 32 bits: next chunk to claim.
+    private long _ticket;
+    private int _done;
+    private ExceptionDispatchInfo? _error;
+
+    public void Run(ComputeKernel kernel, int groupsX, int groupsY, int groupsZ, int parallelism)
+    {
+        var total = (long)groupsX * groupsY * groupsZ;
+        if (total > int.MaxValue)
+        {
+            throw new ArgumentOutOfRangeException(nameof(groupsX), "Too many thread groups in one dispatch.");
+        }
+
+        var threads = Math.Max(1, parallelism);
+        EnsureCapacity(threads, kernel.GroupSharedBytes);
+
+        _kernel = kernel;
+        _groupsX = groupsX;
+        _groupsXY = groupsX * groupsY;
+        _total = (int)total;
+        _chunks = (_total + GroupsPerChunk - 1) / GroupsPerChunk;
+        _error = null;
+        _done = 0;
+        var generation = ++_generation;
+        Interlocked.Exchange(ref _ticket, (long)generation << 32);
+
+        var helpers = Math.Min(threads - 1, _chunks - 1);
+        for (var i = 0; i < helpers; i++)
+        {
+            _helpers[i].Queue();
+        }
+
+        Work(generation, 0);
+        var spinner = default(SpinWait);
+        while (Volatile.Read(ref _done) < _chunks)
+        {
+            spinner.SpinOnce(sleep1Threshold: -1);
+        }
+
+        _kernel = null;
+        var error = _error;
+        _error = null;
+        error?.Throw();
+    }
+
+    private void EnsureCapacity(int threads, int sharedBytes)
+    {
+        if (_helpers.Length < threads - 1)
+        {
+            var helpers = new Helper[threads - 1];
+            _helpers.CopyTo(helpers, 0);
+            for (var i = _helpers.Length; i < helpers.Length; i++)
+            {
+                helpers[i] = new Helper(this, i + 1);
+            }
+
+            _helpers = helpers;
+        }
+
+        if (_shared.Length < threads)
+        {
+            Array.Resize(ref _shared, threads);
+        }
+
+        for (var i = 0; i < _shared.Length; i++)
+        {
+            if (_shared[i] is null || _shared[i].Length < sharedBytes)
+            {
+                _shared[i] = new byte[sharedBytes];
+            }
+        }
+    }
+
+    // Claims and runs chunks of the given generation until none is left.
+    private void Work(int generation, int slot)
+    {
+        while (true)
+        {
+            var ticket = Volatile.Read(ref _ticket);
+            var chunk = (int)(ticket & 0xFFFF_FFFF);
+            if ((int)(ticket >> 32) != generation || chunk >= _chunks)
+            {
+                return;
+            }
+
+            if (Interlocked.CompareExchange(ref _ticket, ticket + 1, ticket) != ticket)
+            {
+                continue;
+            }
+
+            RunChunk(chunk, slot);
+            Interlocked.Increment(ref _done);
+        }
+    }
+
+    private void RunChunk(int chunk, int slot)
+    {
+        var kernel = _kernel!;
+        var shared = _shared[slot].AsSpan(0, kernel.GroupSharedBytes);
+        var end = Math.Min(_total, (chunk + 1) * GroupsPerChunk);
+        try
+        {
+            for (var i = chunk * GroupsPerChunk; i < end; i++)
+            {
+                var z = i / _groupsXY;
+                var rest = i - (z * _groupsXY);
+                var y = rest / _groupsX;
+                kernel.Run(new ComputeGroup(rest - (y * _groupsX), y, z, shared));
+            }
+        }
+#pragma warning disable CA1031 // A kernel's fault is handed to the dispatching thread, which rethrows it.
+        catch (Exception e)
+#pragma warning restore CA1031
+        {
+            Interlocked.CompareExchange(ref _error, ExceptionDispatchInfo.Capture(e), null);
+        }
+    }
+
+    private sealed class Helper(ComputeDispatcher owner, int slot) : IThreadPoolWorkItem
+    {
+        private int _queued;
+
+        public void Queue()
+        {
+            // A helper still waiting in the pool's queue will help the current dispatch when it starts.
+            if (Interlocked.Exchange(ref _queued, 1) == 0)
+            {
+                ThreadPool.UnsafeQueueUserWorkItem(this, preferLocal: false);
+            }
+        }
+
+        public void Execute()
+        {
+            owner.Work((int)(Volatile.Read(ref owner._ticket) >> 32), slot);
+            Volatile.Write(ref _queued, 0);
+        }
+    }
+}

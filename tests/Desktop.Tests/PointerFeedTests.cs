@@ -1,6 +1,8 @@
 using System.Numerics;
 using CrowdBattle.Engine.Core;
 using CrowdBattle.Engine.UI;
+using CrowdBattle.Game.Fog.Demo;
+using CrowdBattle.Game.Scenes;
 using Microsoft.Xna.Framework.Input;
 
 namespace CrowdBattle.Desktop.Tests;
@@ -47,6 +49,21 @@ public sealed class PointerFeedTests
         Assert.True(_world.Input.GetMouseButtonDown(1));
         Assert.False(_world.Input.GetMouseButton(0));
         Assert.Equal(0.2f, _world.Input.GetAxis("Mouse ScrollWheel"), 4);
+    }
+
+    [Fact]
+    public void Turning_the_wheel_forward_brings_the_fog_demo_camera_closer()
+    {
+        _world.Scenes.Register(GameScenes.Fog, FogDemoScene.Build);
+        _world.Scenes.Load(GameScenes.Fog);
+        Frame(Mouse(400, 300));
+        var rig = _world.FindFirst<CameraMovement>()!;
+        Assert.Equal(25f, rig.m_CurrentZoomLevel);
+
+        Frame(Mouse(400, 300, wheel: 120));
+        Assert.True(rig.m_CurrentZoomLevel < 25f, $"zoom {rig.m_CurrentZoomLevel}");
+        Frame(Mouse(400, 300, wheel: -1200));
+        Assert.Equal(25f, rig.m_CurrentZoomLevel);
     }
 
     [Fact]

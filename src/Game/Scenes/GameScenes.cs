@@ -13,6 +13,9 @@ public static class GameScenes
     /// <summary>The arena, the game's main scene.</summary>
     public const string Arena = "Arena";
 
+    /// <summary>The fog-of-war demonstration.</summary>
+    public const string Fog = "fog";
+
     /// <summary>The command-line flag that presses the start control as soon as the arena loads (for scripted runs).</summary>
     public const string StartedFlag = "--started";
 
@@ -49,5 +52,7 @@ public static class GameScenes
         ArenaScene.StartMatchAtLoad = started;
         ArenaScene.FightAtLoad = fight;
         world.Scenes.Register(Arena, ArenaScene.Build);
+        FogDemoScene.DefineLayers();
+        world.Scenes.Register(Fog, FogDemoScene.Build);
     }
 }

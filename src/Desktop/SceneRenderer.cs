@@ -97,9 +97,13 @@ internal sealed class SceneRenderer : IDisposable
         SubmittedMeshes = 0;
     }
 
-    /// <summary>Adds a mesh placed by an engine model matrix, in a colour and (optionally) a texture; blended ones are drawn after the opaque.</summary>
-    public void AddMesh(MeshData mesh, in Num.Matrix4x4 engineModel, EngineColor color, Texture2D? texture, bool lit = true, bool blended = false)
+    /// <summary>
+    /// Adds a mesh placed by an engine model matrix, in a colour and (optionally) a texture repeated
+    /// <paramref name="tiling"/> times across it; blended ones are drawn after the opaque.
+    /// </summary>
+    public void AddMesh(MeshData mesh, in Num.Matrix4x4 engineModel, EngineColor color, Texture2D? texture, bool lit = true, bool blended = false, Num.Vector2? tiling = null)
     {
+        var uvScale = tiling ?? Num.Vector2.One;
         var model = Conventions.Model(engineModel);
         if (!Num.Matrix4x4.Invert(model, out var inverse))
         {
@@ -117,7 +121,7 @@ internal sealed class SceneRenderer : IDisposable
             }
 
             var at = Conventions.ToXna(engineModel.Translation);
-            _blended[_blendedCount++] = new Blended(mesh, model, inverse, color, tex, lit, Vector3.DistanceSquared(at, _cameraPosition));
+            _blended[_blendedCount++] = new Blended(mesh, model, inverse, color, tex, lit, Vector3.DistanceSquared(at, _cameraPosition), uvScale);
             return;
         }
 
@@ -128,10 +132,10 @@ internal sealed class SceneRenderer : IDisposable
             batches.Add(tex, batch);
         }
 
-        Append(batch, mesh, model, inverse, color);
+        Append(batch, mesh, model, inverse, color, uvScale);
     }
 
-    private static void Append(VertexBatch<LitVertex> batch, MeshData mesh, in Num.Matrix4x4 model, in Num.Matrix4x4 inverse, EngineColor color)
+    private static void Append(VertexBatch<LitVertex> batch, MeshData mesh, in Num.Matrix4x4 model, in Num.Matrix4x4 inverse, EngineColor color, Num.Vector2 uvScale)
     {
         var normalMatrix = Num.Matrix4x4.Transpose(inverse);
         var first = batch.Reserve(mesh.VertexCount, mesh.Indices.Length, out var firstIndex);
@@ -148,7 +152,7 @@ internal sealed class SceneRenderer : IDisposable
             v.Position = new Vector3(p.X, p.Y, p.Z);
             v.Normal = new Vector3(n.X, n.Y, n.Z);
             v.Color = c;
-            v.Uv = new Vector2(uvs[i].X, uvs[i].Y);
+            v.Uv = new Vector2(uvs[i].X * uvScale.X, uvs[i].Y * uvScale.Y);
         }
 
         var indices = batch.Indices;
@@ -268,7 +272,7 @@ internal sealed class SceneRenderer : IDisposable
         for (var i = 0; i < _blendedCount; i++)
         {
             ref readonly var b = ref _blended[i];
-            Append(_blendedBatch, b.Mesh, b.Model, b.Inverse, b.Color);
+            Append(_blendedBatch, b.Mesh, b.Model, b.Inverse, b.Color, b.UvScale);
             var last = i + 1 == _blendedCount;
             if (last || _blended[i + 1].Texture != b.Texture || _blended[i + 1].Lit != b.Lit)
             {
@@ -337,5 +341,5 @@ internal sealed class SceneRenderer : IDisposable
         return t;
     }
 
-    internal readonly record struct Blended(MeshData Mesh, Num.Matrix4x4 Model, Num.Matrix4x4 Inverse, EngineColor Color, Texture2D Texture, bool Lit, float DistanceSquared);
+    internal readonly record struct Blended(MeshData Mesh, Num.Matrix4x4 Model, Num.Matrix4x4 Inverse, EngineColor Color, Texture2D Texture, bool Lit, float DistanceSquared, Num.Vector2 UvScale);
 }

@@ -50,7 +50,7 @@ internal sealed class WorldView
                 continue;
             }
 
-            renderer.AddMesh(Meshes.Of(m.Mesh, LooksLarge(t, camera)), Conventions.EngineModel(t), material.Color, texture, lit, material.Transparent);
+            renderer.AddMesh(Meshes.Of(m.Mesh, LooksLarge(t, camera)), Conventions.EngineModel(t), material.Color, texture, lit, material.Transparent, material.MainTextureScale);
         }
 
         DrawLines(world, renderer);

@@ -14,7 +14,7 @@ public sealed class BlendedOrderTests
         {
             for (var i = 0; i < items.Length; i++)
             {
-                items[i] = new SceneRenderer.Blended(Meshes.Box, Matrix4x4.Identity, Matrix4x4.Identity, Engine.Core.Color.White, null!, true, distances[i]);
+                items[i] = new SceneRenderer.Blended(Meshes.Box, Matrix4x4.Identity, Matrix4x4.Identity, Engine.Core.Color.White, null!, true, distances[i], Vector2.One);
             }
         }
 

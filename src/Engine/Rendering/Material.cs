@@ -35,6 +35,7 @@ public sealed class Material
         Name = source.Name;
         Color = source.Color;
         MainTexture = source.MainTexture;
+        MainTextureScale = source.MainTextureScale;
         RenderQueue = source.RenderQueue;
         foreach (var (key, value) in source._colors)
         {
@@ -60,6 +61,9 @@ public sealed class Material
 
     /// <summary>The main texture, "_MainTex"; none by default.</summary>
     public Texture? MainTexture { get; set; }
+
+    /// <summary>How often the main texture repeats across the mesh's texture coordinates, on each axis; once by default.</summary>
+    public System.Numerics.Vector2 MainTextureScale { get; set; } = System.Numerics.Vector2.One;
 
     /// <summary>Drawing order: 2000 and below opaque, 3000 and up blended back to front.</summary>
     public int RenderQueue { get; set; }

@@ -69,9 +69,11 @@ public class MaterialTests
     {
         var m = new Material(Shader.Find(Shader.Standard)!);
         var tex = new Texture2D(2, 2);
+        Assert.Equal(System.Numerics.Vector2.One, m.MainTextureScale);
         m.SetColor("_Color", Color.Red);
         m.SetColor("_EmissionColor", Color.Green);
         m.SetTexture("_MainTex", tex);
+        m.MainTextureScale = new System.Numerics.Vector2(40f, 20f);
 
         var copy = new Material(m);
         m.SetColor("_EmissionColor", Color.Blue);
@@ -81,6 +83,7 @@ public class MaterialTests
         Assert.Equal(Color.Green, copy.GetColor("_EmissionColor"));
         Assert.Equal(Color.Red, copy.GetColor("_Color"));
         Assert.Same(tex, copy.GetTexture("_MainTex"));
+        Assert.Equal(new System.Numerics.Vector2(40f, 20f), copy.MainTextureScale);
         Assert.False(copy.HasColor("_Missing"));
     }
 

@@ -109,7 +109,8 @@ public partial class Crowd
             Merge();
         }
 
-        if (cameraPoint is not null)
+        // A crowd that died this frame keeps its object until the frame ends; its camera point stays where it ended.
+        if (cameraPoint is not null && !Removed(this))
         {
             cameraPoint.Position = attack && targetCrowd.Exists()
                 ? (Transform.Position + targetCrowd.Transform.Position) * 0.5f

@@ -207,10 +207,11 @@ public class FightTests
 
         player.Attack(enemy);
         Assert.True(scene.StepUntil(() => !player.Exists(), 1000));
-        var left = cameraPoint.Position;
+        // Its late pass still ran in the frame of its death, with the fight on: the point stays where it ended all the same.
+        Assert.Equal(player.Transform.Position, cameraPoint.Position);
         scene.StepSeconds(1f);
 
-        Assert.Equal(left, cameraPoint.Position);
+        Assert.Equal(player.Transform.Position, cameraPoint.Position);
         Assert.True(scene.Controller.lose);
         Assert.DoesNotContain(player, scene.Controller.crowds);
         Assert.True(cameraPoint.Exists() && deathFx.Exists());

@@ -56,22 +56,31 @@ public static partial class ArenaScene
     {
         var world = arena.World;
         var manager = world.CreateObject("Pointers", arena.Canvas.Transform).AddComponent<PointerManager>();
+        manager._camera = arena.CameraRig.mainCamera;
         var template = world.CreateTemplate("Pointer", arena.Templates);
         var icon = template.AddComponent<PointerIcon>();
         var image = template.AddComponent<Image>();
-        image.Size = new Vector2(44f, 44f);
-        image.Sprite = Disc;
+        // A pin pointing up with its tip on the pivot, so the tip sits on the screen edge and the body inside.
+        image.Size = new Vector2(56f, 72f);
+        image.Pivot = new Vector2(0.5f, 1f);
+        image.Sprite = Pin;
         image.RaycastTarget = false;
-        // Pointers stay out of sight until something places them at the screen edge.
-        image.Enabled = false;
         icon._image = image;
+        // The weight sits on a dark patch in the pin's head, since it shares the pin's colour.
         var label = world.CreateTemplate("Weight", template);
+        label.Transform.LocalPosition = new Vector3(0f, -44f, 0f);
+        var back = label.AddComponent<Image>();
+        back.Size = new Vector2(46f, 26f);
+        back.Sprite = Pill;
+        back.Color = new Color(0.08f, 0.08f, 0.1f, 0.85f);
+        back.RaycastTarget = false;
         var text = label.AddComponent<TextLabel>();
-        text.Size = new Vector2(80f, 30f);
-        text.FontSize = 20f;
+        text.Size = new Vector2(46f, 26f);
+        text.FontSize = 17f;
         text.Color = Color.White;
-        text.Enabled = false;
         icon.weightTxt = text;
+        // The weight appears with the pointer's first pop-in.
+        label.SetActive(false);
         manager._pointerTemplate = icon;
         arena.Pointers = manager;
     }
@@ -167,11 +176,50 @@ public static partial class ArenaScene
         text.Value = caption;
     }
 
+    private static Sprite MakePin(string name, int width, int height)
+    {
+        var texture = new Texture2D(width, height, TextureFormat.Rgba32, name);
+        var radius = width / 2f;
+        // Head centre, counted from the bottom; the tip is the top middle pixel row.
+        var centre = new Vector2(width / 2f, radius);
+        var tip = new Vector2(width / 2f, height);
+        var toTip = Vector2.Distance(centre, tip);
+        // The sides of the tip touch the head where they meet it at a right angle.
+        var half = MathF.Asin(radius / toTip);
+        for (var y = 0; y < height; y++)
+        {
+            for (var x = 0; x < width; x++)
+            {
+                // Four by four samples a pixel, for a smooth edge.
+                var inside = 0;
+                for (var s = 0; s < 16; s++)
+                {
+                    var p = new Vector2(x + (((s % 4) + 0.5f) / 4f), y + (((s / 4) + 0.5f) / 4f));
+                    var fromTip = p - tip;
+                    var angle = MathF.Atan2(MathF.Abs(fromTip.X), -fromTip.Y);
+                    var inTip = fromTip.Y <= 0f && angle <= half && -fromTip.Y <= toTip;
+                    if (Vector2.Distance(p, centre) <= radius || inTip)
+                    {
+                        inside++;
+                    }
+                }
+
+                texture.SetPixel(x, y, new Color(1f, 1f, 1f, inside / 16f));
+            }
+        }
+
+        texture.Apply();
+        return new Sprite(texture, name);
+    }
+
     private static SceneObject ChildOf(World world, SceneObject parent, string name) =>
         parent.IsTemplate ? world.CreateTemplate(name, parent) : world.CreateObject(name, parent.Transform);
 
     /// <summary>A soft-edged white disc, for the joystick and pointers.</summary>
     private static Sprite Disc => field ??= MakeRounded("Disc", 64, 64, 32f);
+
+    /// <summary>A white map pin pointing up: a round head with a tip on top.</summary>
+    private static Sprite Pin => field ??= MakePin("Pin", 56, 72);
 
     /// <summary>A white pill, for the counters' backs.</summary>
     private static Sprite Pill => field ??= MakeRounded("Pill", 88, 36, 18f);

@@ -21,7 +21,7 @@ public static partial class ArenaScene
         ground.Transform.LocalScale = new Vector3(HalfSize * 2f / 10f, 1f, HalfSize * 2f / 10f);
         var renderer = ground.AddComponent<MeshRenderer>();
         renderer.Mesh = MeshKind.Plane;
-        renderer.SharedMaterial = MakeMaterial("Ground", new Color(0.42f, 0.62f, 0.36f));
+        renderer.SharedMaterial = GroundMaterial();
         BuildNavigation(arena);
     }
 
@@ -29,23 +29,36 @@ public static partial class ArenaScene
     private const float CameraDistance = 80f;
     private const float CameraPitch = 52f;
 
+    /// <summary>Gains of the rig: it closes on its target in about a quarter of a second, without the lag of a slow follow or the jolt of a rigid one.</summary>
+    private const float CameraFollowSpeed = 4f;
+    private const float CameraLookSpeed = 6f;
+
     private static void BuildCamera(ArenaObjects arena)
     {
         var world = arena.World;
         var rig = world.CreateObject("Camera rig");
-        arena.CameraRig = rig.AddComponent<CameraController>();
+        var controller = rig.AddComponent<CameraController>();
+        arena.CameraRig = controller;
+        // The pivot stands back and up from the rig's point and keeps facing it, so the view stays centred on
+        // whatever the rig follows.
+        var lookAt = world.CreateObject("Look point", rig.Transform);
         var pivot = world.CreateObject("Pivot", rig.Transform);
-        pivot.Transform.LocalRotation = Rotations.Euler(CameraPitch, 0f, 0f);
+        var pitch = Rotations.Euler(CameraPitch, 0f, 0f);
+        pivot.Transform.LocalPosition = Rotations.Rotate(pitch, new Vector3(0f, 0f, -CameraDistance));
+        pivot.Transform.LocalRotation = pitch;
+        controller.cameraPivot = pivot.Transform;
+        controller.lookAt = lookAt.Transform;
+        controller.followSpeed = CameraFollowSpeed;
+        controller.lookSpeed = CameraLookSpeed;
         var cameraObject = world.CreateObject("Main camera", pivot.Transform);
         cameraObject.Tag = GameTags.MainCamera;
-        cameraObject.Transform.LocalPosition = new Vector3(0f, 0f, -CameraDistance);
         var camera = cameraObject.AddComponent<Camera>();
         camera.Orthographic = true;
         camera.OrthographicSize = ZoneRadii[0] * CameraProportion;
         camera.NearClipPlane = 1f;
         camera.FarClipPlane = 400f;
         camera.BackgroundColor = new Color(0.55f, 0.75f, 0.9f);
-        arena.CameraRig.mainCamera = camera;
+        controller.mainCamera = camera;
         var scaler = cameraObject.AddComponent<CameraScaler>();
         scaler.Camera = camera;
         scaler.InitialSize = camera.OrthographicSize;
@@ -58,9 +71,12 @@ public static partial class ArenaScene
         arena.CameraShake = shake;
     }
 
-    /// <summary>Until the rig follows its target by itself, it rides on the follow point.</summary>
-    private static void FollowWithCamera(ArenaObjects arena, Transform target) =>
-        arena.CameraRig.Transform.SetParent(target, false);
+    /// <summary>The rig starts on its target and follows it from there.</summary>
+    private static void FollowWithCamera(ArenaObjects arena, Transform target)
+    {
+        arena.CameraRig.Transform.Position = target.Position;
+        arena.CameraRig.followTarget = target;
+    }
 
     private static void BuildNavigation(ArenaObjects arena) =>
         NavigationWorld.For(arena.World).Bake(new NavMeshRegion(NavMeshRegion.Rectangle(Vector2.Zero, new Vector2(HalfSize, HalfSize))));

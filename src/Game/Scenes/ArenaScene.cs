@@ -50,6 +50,7 @@ public static partial class ArenaScene
         BuildPools(arena);
         BuildCamera(arena);
         BuildGround(arena);
+        BuildProps(arena);
         BuildInterface(arena);
         BuildPicker(arena);
         BuildPlayerCrowd(arena);
@@ -129,6 +130,8 @@ public static partial class ArenaScene
         AddPlayerAids(arena, player);
         arena.Player = player;
         FollowWithCamera(arena, player.cameraPoint);
+        // The pointers' lines of sight start at the player crowd and go with it.
+        arena.Pointers._playerTransform = player.Transform;
     }
 
     private static void BuildEnemyTemplate(ArenaObjects arena)

@@ -62,16 +62,21 @@ public class ArenaSceneTests
         host.Pointer.MoveTo(centre + new System.Numerics.Vector2(0f, 200f));
         host.StepSeconds(1f);
 
-        // Up the screen is forward for the camera's yaw; the camera rides along.
+        // Up the screen is forward for the camera's yaw; the camera follows a little behind.
         var moved = player.Transform.Position - start;
         Assert.True(moved.Z > 2f, $"moved {moved}");
         Assert.True(MathF.Abs(moved.X) < 0.01f, $"moved {moved}");
-        Assert.Equal(cameraStart + moved, camera.Position);
+        var lag = moved.Z - (camera.Position - cameraStart).Z;
+        Assert.InRange(lag, 0.1f, 2f);
         Assert.Equal(1f, Joystick.instance!.MoveVector.Length(), 4);
 
         host.Pointer.Release();
         host.Step();
         Assert.Equal(System.Numerics.Vector3.Zero, Joystick.instance.MoveVector);
+        // Once the crowd stands, the camera settles on it.
+        host.StepSeconds(2f);
+        var settled = camera.Position - cameraStart - (player.Transform.Position - start);
+        Assert.True(settled.Length() < 0.01f, $"camera off by {settled}");
         host.AssertNoErrors();
     }
 

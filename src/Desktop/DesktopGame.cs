@@ -29,6 +29,7 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
     private TextureCache? _textures;
     private readonly WorldView _view = new();
     private readonly PointerFeed _pointer = new();
+    private readonly ScriptedMouse? _script;
     private FontSystem? _fonts;
     private RenderTarget2D? _capture;
     private int _frames;
@@ -43,6 +44,7 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
         _fontPath = fontPath;
         // A run of a set length ignores focus, so another window on the same display cannot change its pictures.
         _focus = new FocusWatch(followsFocus: options.Frames == 0);
+        _script = options.Clicks.Count > 0 ? new ScriptedMouse(options.Clicks) : null;
         _graphics = new GraphicsDeviceManager(this)
         {
             // The benchmark always draws at 1280 × 720.
@@ -100,7 +102,15 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
     {
         RefreshPause();
         SyncScreen();
-        _pointer.Feed(_world, Window, !_focus.Away);
+        if (_script is not null)
+        {
+            // Draw counts the frames, so the frame being made is the next one.
+            _pointer.Feed(_world, _script.StateFor(_frames + 1, _world.Screen.Width, _world.Screen.Height), hasFocus: true);
+        }
+        else
+        {
+            _pointer.Feed(_world, Window, !_focus.Away);
+        }
         // Runs of a set length step a fixed time per frame so that their pictures repeat.
         var dt = _options.Frames > 0
             ? FixedFrameTime

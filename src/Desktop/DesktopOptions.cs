@@ -7,7 +7,7 @@ namespace CrowdBattle.Desktop;
 internal sealed class DesktopOptions
 {
     public const string Usage =
-        "usage: CrowdBattle.Desktop [--scene NAME] [--frames N] [--screenshot FILE] [--seed N] [--size WxH] [--started] [--fight] [--autopilot] [--bench]";
+        "usage: CrowdBattle.Desktop [--scene NAME] [--frames N] [--screenshot FILE] [--seed N] [--size WxH] [--started] [--fight] [--autopilot] [--click FRAME:X,Y]... [--bench]";
 
     /// <summary>The scene to load; null picks the default.</summary>
     public string? Scene { get; private set; }
@@ -36,6 +36,9 @@ internal sealed class DesktopOptions
 
     /// <summary>Lets the player crowd play itself.</summary>
     public bool Autopilot { get; private set; }
+
+    /// <summary>Left clicks a scripted run makes instead of reading the mouse, in the order given.</summary>
+    public List<ScriptedClick> Clicks { get; } = [];
 
     /// <summary>Parses <paramref name="args"/>; on a bad option returns null and a one-line reason.</summary>
     public static DesktopOptions? Parse(IReadOnlyList<string> args, out string? error)
@@ -68,6 +71,7 @@ internal sealed class DesktopOptions
                 case "--screenshot":
                 case "--seed":
                 case "--size":
+                case "--click":
                     break;
                 default:
                     error = $"unknown option '{arg}'";
@@ -123,12 +127,27 @@ internal sealed class DesktopOptions
                     o.Width = w;
                     o.Height = h;
                     break;
+                case "--click":
+                    if (!TryParseClick(value, out var click))
+                    {
+                        error = $"--click needs FRAME:X,Y (a frame from 1 and a window pixel from the top-left), not '{value}'";
+                        return null;
+                    }
+
+                    o.Clicks.Add(click);
+                    break;
             }
         }
 
         if (o.Screenshot is not null && o.Frames == 0 && !o.Help)
         {
             error = "--screenshot needs --frames N: the picture is of the last of those frames";
+            return null;
+        }
+
+        if (o.Clicks.Count > 0 && o.Frames == 0 && !o.Help)
+        {
+            error = "--click needs --frames N: scripted clicks are for runs of a set length";
             return null;
         }
 
@@ -139,6 +158,28 @@ internal sealed class DesktopOptions
         }
 
         return o;
+    }
+
+    private static bool TryParseClick(string value, out ScriptedClick click)
+    {
+        click = default;
+        var colon = value.IndexOf(':', StringComparison.Ordinal);
+        var comma = value.IndexOf(',', StringComparison.Ordinal);
+        if (colon <= 0 || comma <= colon + 1)
+        {
+            return false;
+        }
+
+        if (!int.TryParse(value.AsSpan(0, colon), NumberStyles.None, CultureInfo.InvariantCulture, out var frame)
+            || !int.TryParse(value.AsSpan(colon + 1, comma - colon - 1), NumberStyles.None, CultureInfo.InvariantCulture, out var x)
+            || !int.TryParse(value.AsSpan(comma + 1), NumberStyles.None, CultureInfo.InvariantCulture, out var y)
+            || frame < 1)
+        {
+            return false;
+        }
+
+        click = new ScriptedClick(frame, x, y);
+        return true;
     }
 
     private static bool TryParseSize(string value, out int width, out int height)

@@ -68,6 +68,44 @@ public sealed class WindowTests
     }
 
     [DisplayFact]
+    public void A_scripted_click_walks_the_fog_demo_player_to_the_clicked_ground()
+    {
+        var shot = Path.Combine(Path.GetTempPath(), $"crowdbattle-fog-{Environment.ProcessId}.png");
+        try
+        {
+            var (code, _, err) = DesktopProgram.Run(["--scene", "fog", "--frames", "150", "--click", "10:900,250", "--screenshot", shot]);
+            Assert.True(code == 0, $"exit code {code}: {err}");
+
+            // The player is the only strong blue in the picture; it started in the middle (640, 360).
+            var png = Png.Read(shot);
+            double sumX = 0, sumY = 0;
+            var count = 0;
+            for (var y = 0; y < png.Height; y++)
+            {
+                for (var x = 0; x < png.Width; x++)
+                {
+                    var (r, g, b, _) = png[x, y];
+                    if (b > 120 && b > r + 60 && b > g + 30)
+                    {
+                        sumX += x;
+                        sumY += y;
+                        count++;
+                    }
+                }
+            }
+
+            Assert.True(count > 100, $"only {count} blue pixels");
+            // It stands on the clicked ground, its body drawn a little above the point.
+            Assert.InRange(sumX / count, 870.0, 930.0);
+            Assert.InRange(sumY / count, 200.0, 255.0);
+        }
+        finally
+        {
+            File.Delete(shot);
+        }
+    }
+
+    [DisplayFact]
     public void The_benchmark_runs_briefly_and_reports_its_rate()
     {
         var (code, output, err) = DesktopProgram.Run(["--bench", "--frames", "40"]);
@@ -84,6 +122,9 @@ public sealed class WindowTests
     [InlineData("--warp", "9", "--warp")]
     [InlineData("--bench --frames", "1", "--bench")]
     [InlineData("--screenshot", "a.png", "--frames")]
+    [InlineData("--frames 10 --click", "3:4", "--click")]
+    [InlineData("--frames 10 --click", "0:4,5", "--click")]
+    [InlineData("--click", "5:1,2", "--frames")]
     public void A_bad_option_exits_2_with_one_line_naming_it(string option, string value, string named)
     {
         var (code, _, err) = DesktopProgram.Run([.. option.Split(' '), value], withoutDisplay: true);

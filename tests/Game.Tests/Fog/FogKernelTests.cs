@@ -1,0 +1,178 @@
+using System.Numerics;
+using CrowdBattle.Engine.Rendering;
+using CrowdBattle.Game.Fog;
+using CrowdBattle.Game.Fog.Kernels;
+using CrowdBattle.Game.Tests.Fixtures;
+
+namespace CrowdBattle.Game.Tests.Fog;
+
+// Maps of 32 × 32 cells of one unit centred on the origin: cell (i, j) has its centre at (i - 15.5, j - 15.5).
+public sealed class FogKernelTests : IDisposable
+{
+    public FogKernelTests() => VisionHandler.INSTANCE.Dispose();
+
+    private static Vision Source(float x, float z, float range)
+    {
+        var v = new Vision(range);
+        v.SetPosition(new Vector3(x, 0f, z));
+        VisionHandler.INSTANCE.AddVision(v);
+        return v;
+    }
+
+    // World position of the centre of cell (i, j).
+    private static float Centre(int i) => i - 15.5f;
+
+    [Fact]
+    public void A_wall_casts_a_shadow_and_its_own_cells_are_seen()
+    {
+        var fog = new FogStages();
+        for (var y = 14; y <= 18; y++)
+        {
+            fog.Block(20, y);
+        }
+
+        Source(Centre(12), Centre(16), 12f);
+        fog.Vision.Run();
+
+        Assert.True(fog.Seen(12, 16));
+        Assert.True(fog.Seen(19, 16));
+        Assert.True(fog.Seen(20, 16));
+        Assert.False(fog.Seen(21, 16));
+        Assert.False(fog.Seen(23, 17));
+        // Beside the wall's end the line passes it.
+        Assert.True(fog.Seen(22, 20));
+        Assert.False(fog.Seen(12, 29));
+        Assert.False(fog.Seen(0, 18));
+    }
+
+    [Fact]
+    public void A_diagonal_wall_has_no_gaps_between_its_corners()
+    {
+        var fog = new FogStages();
+        for (var i = 0; i < 10; i++)
+        {
+            fog.Block(10 + i, 19 - i);
+        }
+
+        // On the diagonal from cell (12, 12), every line to the far side crosses the wall through a corner or a cell.
+        Source(Centre(12), Centre(12), 20f);
+        fog.Vision.Run();
+
+        Assert.True(fog.Seen(14, 14));
+        Assert.False(fog.Seen(16, 16));
+        Assert.False(fog.Seen(18, 18));
+    }
+
+    [Fact]
+    public void Two_sources_see_the_union_of_what_each_sees_and_a_source_without_range_sees_nothing()
+    {
+        var fog = new FogStages();
+        Source(Centre(6), Centre(16), 4f);
+        Source(Centre(24), Centre(16), 4f);
+        Source(Centre(16), Centre(16), 0f);
+        Source(Centre(16), Centre(26), -3f);
+        fog.Vision.Run();
+
+        Assert.True(fog.Seen(3, 16));
+        Assert.True(fog.Seen(27, 16));
+        Assert.True(fog.Seen(24, 19));
+        Assert.False(fog.Seen(16, 16));
+        Assert.False(fog.Seen(16, 26));
+        Assert.False(fog.Seen(11, 16));
+        Assert.False(fog.Seen(24, 21));
+    }
+
+    [Fact]
+    public void The_upscale_is_smooth_inside_a_block_and_exact_on_flat_ground()
+    {
+        var fog = new FogStages(cells: 8);
+        Source(Centre(12) - 12f, 0f, 0f);
+        var flat = fog.Tick();
+        Assert.All(Pixels(flat), p => Assert.Equal(FogEncoding.Fogged, p));
+
+        // One seen cell: its 4 × 4 block fades towards the fogged neighbours instead of ending in a square.
+        var vision = fog.Vision.m_FogOfWarRenderTexture!;
+        vision.Store(3, 3, FogEncoding.Seen);
+        fog.Upscale.SetFogOfWarInput(vision);
+        var up = fog.Upscale.Run()!;
+
+        Assert.Equal(49f / 64f, up.Load(13, 13).X, 1f / 255f);
+        Assert.True(up.Load(12, 13).X < up.Load(13, 13).X);
+        Assert.True(up.Load(11, 13).X > 0f);
+        Assert.Equal(up.Load(12, 13).X, up.Load(15, 13).X, 1e-6f);
+        Assert.Equal(0f, up.Load(9, 13).X);
+        Assert.Equal(1f, up.Load(13, 13).X + up.Load(13, 13).W, 1f / 255f);
+    }
+
+    private static Vector4[] Pixels(Texture t)
+    {
+        var all = new Vector4[t.Width * t.Height];
+        for (var i = 0; i < all.Length; i++)
+        {
+            all[i] = t.Load(i % t.Width, i / t.Width);
+        }
+
+        return all;
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Once_seen_cells_stay_seen_or_return_to_fog_by_the_flag(bool disappear)
+    {
+        var fog = new FogStages(disappear: disappear, speed: 3f);
+        var source = Source(Centre(8), Centre(8), 3f);
+        fog.Tick();
+        var final = fog.BlendAfter(0.1f);
+        var partly = final.Load(4 * 8, 4 * 8).X;
+        Assert.InRange(partly, 0.29f, 0.31f);
+        Assert.Equal(FogEncoding.Fogged, final.Load(4 * 24, 4 * 24));
+
+        fog.BlendAfter(1f);
+        Assert.Equal(FogEncoding.Seen, final.Load(4 * 8, 4 * 8));
+        Assert.True(fog.Query.IsInFog(new Vector2(4 * 24, 4 * 24)));
+        Assert.False(fog.Query.IsInFog(new Vector2(4 * 8, 4 * 8)));
+        Assert.True(fog.Query.IsInFog(new Vector2(-1f, 4f)));
+        Assert.True(fog.Query.IsInFog(new Vector2(4 * 32, 4f)));
+
+        source.SetPosition(new Vector3(Centre(24), 0f, Centre(24)));
+        fog.Tick();
+        fog.BlendAfter(0.1f);
+        Assert.Equal(disappear ? 0.7f : 1f, final.Load(4 * 8, 4 * 8).X, 0.01f);
+        fog.BlendAfter(1f);
+
+        Assert.Equal(disappear ? FogEncoding.Fogged : FogEncoding.Seen, final.Load(4 * 8, 4 * 8));
+        Assert.Equal(FogEncoding.Seen, final.Load(4 * 24, 4 * 24));
+        Assert.Equal(disappear, fog.Query.IsInFog(new Vector2(4 * 8, 4 * 8)));
+        Assert.False(fog.Query.IsInFog(new Vector2(4 * 24, 4 * 24)));
+    }
+
+    [Fact]
+    public void The_same_inputs_give_byte_identical_textures_on_one_core_and_on_all()
+    {
+        var one = new FogStages(cells: 64, disappear: true, parallelism: 1);
+        var all = new FogStages(cells: 64, disappear: true, parallelism: Math.Max(4, Environment.ProcessorCount));
+        var random = new Random(5);
+        for (var i = 0; i < 200; i++)
+        {
+            var (x, y) = (random.Next(1, 64), random.Next(1, 64));
+            one.Block(x, y);
+            all.Block(x, y);
+        }
+
+        for (var i = 0; i < 24; i++)
+        {
+            Source((random.NextSingle() * 70f) - 35f, (random.NextSingle() * 70f) - 35f, 2f + (random.NextSingle() * 10f));
+        }
+
+        for (var run = 0; run < 3; run++)
+        {
+            Assert.True(one.Tick().GetRawBytes().SequenceEqual(all.Tick().GetRawBytes()));
+            Assert.True(one.BlendAfter(0.05f).GetRawShorts().SequenceEqual(all.BlendAfter(0.05f).GetRawShorts()));
+        }
+
+        Assert.True(one.Vision.m_FogOfWarRenderTexture!.GetRawBytes().SequenceEqual(all.Vision.m_FogOfWarRenderTexture!.GetRawBytes()));
+    }
+
+    public void Dispose() => VisionHandler.INSTANCE.Dispose();
+}

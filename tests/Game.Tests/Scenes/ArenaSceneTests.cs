@@ -96,4 +96,30 @@ public class ArenaSceneTests
         Assert.Equal("1", player.unitCounter.weightTxt!.Value);
         Assert.DoesNotContain(world.Log.Entries, e => e.Level != LogLevel.Info);
     }
+
+    [Fact]
+    public void An_enemy_crowd_out_of_view_gets_a_pointer_on_the_screen_edge_in_its_colour_with_its_weight()
+    {
+        var world = LoadArena(started: true);
+        var arena = ArenaScene.Last!;
+        var player = Game.Crowd.Crowd.player!;
+        var far = world.Instantiate(arena.EnemyTemplate, player.Transform.Position + new System.Numerics.Vector3(0f, 0f, 90f), System.Numerics.Quaternion.Identity);
+        var near = world.Instantiate(arena.EnemyTemplate, player.Transform.Position + new System.Numerics.Vector3(10f, 0f, 0f), System.Numerics.Quaternion.Identity);
+        for (var i = 0; i < 20; i++)
+        {
+            world.Step(0.02f);
+        }
+
+        var pointers = PointerManager.Instance!;
+        var shown = pointers.PointerOf(far.enemyPointer)!;
+        Assert.True(shown._isShown);
+        Assert.True(shown._image!.Enabled);
+        Assert.Equal(far.info.colorInfo!.color, shown._image.Color);
+        Assert.Equal(far.totalWeight.ToString(System.Globalization.CultureInfo.InvariantCulture), shown.weightTxt!.Value);
+        // Straight ahead of the player is up the screen: the pointer's tip is on the top edge, pointing up.
+        Assert.Equal(world.Screen.Height, shown.Transform.Position.Y, 2);
+        Assert.Equal(System.Numerics.Quaternion.Identity, shown.Transform.Rotation);
+        Assert.False(pointers.PointerOf(near.enemyPointer)!._isShown);
+        Assert.DoesNotContain(world.Log.Entries, e => e.Level != LogLevel.Info);
+    }
 }

@@ -32,4 +32,7 @@ public sealed class ArenaObjects
     public Joystick Joystick { get; set; } = null!;
 
     public RandomNameAndCountryPicker Picker { get; set; } = null!;
+
+    /// <summary>The strike schedulers: bombs, then lightning.</summary>
+    public List<Bombardment> Strikes { get; } = [];
 }

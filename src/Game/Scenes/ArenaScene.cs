@@ -59,6 +59,7 @@ public static partial class ArenaScene
         BuildLevel(arena);
         BuildPads(arena);
         BuildFights(arena);
+        BuildStrikes(arena);
         if (AutopilotAtLoad)
         {
             world.CreateObject("Autopilot").AddComponent<Autopilot>();
@@ -79,6 +80,8 @@ public static partial class ArenaScene
     static partial void BuildPads(ArenaObjects arena);
 
     static partial void BuildFights(ArenaObjects arena);
+
+    static partial void BuildStrikes(ArenaObjects arena);
 
     private static void BuildController(ArenaObjects arena)
     {

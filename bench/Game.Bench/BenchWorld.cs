@@ -24,4 +24,13 @@ public static class BenchWorld
         GameScenes.Register(world, started: true, fight: fight);
         return world;
     }
+
+    /// <summary>Stops the arena's strike schedulers, for benchmarks whose steady state has no strikes in it.</summary>
+    public static void StopStrikes(ArenaObjects arena)
+    {
+        foreach (var scheduler in arena.Strikes)
+        {
+            arena.World.Destroy(scheduler.SceneObject);
+        }
+    }
 }

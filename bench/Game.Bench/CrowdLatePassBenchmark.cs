@@ -30,6 +30,7 @@ public class CrowdLatePassBenchmark
         var world = BenchWorld.Create(3);
         world.Scenes.Load(GameScenes.Arena);
         var arena = ArenaScene.Last!;
+        BenchWorld.StopStrikes(arena);
         for (var i = 1; i < CrowdCount; i++)
         {
             var angle = i * 0.7f;

@@ -6,7 +6,7 @@ using BenchmarkDotNet.Toolchains.InProcess.Emit;
 namespace CrowdBattle.Game.Bench;
 
 /// <summary>
-/// `--smoke`: a short measured run of the crowd and fight benchmarks (figures printed). `--measure`: the same at full length.
+/// `--smoke`: a short measured run of the crowd, fight and strike benchmarks (figures printed). `--measure`: the same at full length.
 /// Anything else goes to BenchmarkDotNet (for example `--filter *Crowd*`).
 /// </summary>
 public static class Program
@@ -18,6 +18,7 @@ public static class Program
         {
             new CrowdLatePassBenchmark().RunMeasured(smoke, Console.Out);
             new FightBenchmark().RunMeasured(smoke, Console.Out);
+            new StrikesBenchmark().RunMeasured(smoke, Console.Out);
             return 0;
         }
 
@@ -25,6 +26,7 @@ public static class Program
         var summaries = BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args, config);
         new CrowdLatePassBenchmark().RunMeasured(smoke: false, Console.Out);
         new FightBenchmark().RunMeasured(smoke: false, Console.Out);
+        new StrikesBenchmark().RunMeasured(smoke: false, Console.Out);
         return summaries.Any(s => s.HasCriticalValidationErrors || s.Reports.Any(r => !r.Success)) ? 1 : 0;
     }
 }

@@ -13,4 +13,6 @@ public sealed record MatchResult(
     int Absorptions,
     int FreeUnitsTaken,
     int Fights,
-    int PadsPickedUp);
+    int PadsPickedUp,
+    int StrikesLaunched,
+    float WeightCut);

@@ -130,6 +130,7 @@ public sealed class Runner
 
         var reward = controller.win ? controller.winReward!.Value : controller.loseReward!.Value;
         var spawned = controller.level?.SpawnedCount ?? 0;
+        var (launched, cut) = StrikeTotals(ArenaScene.Last!);
         Click(FindButton(nameof(GameController.ReloadDelay)), ref frames);
         while (_world.Scenes.LoadCount == loads)
         {
@@ -138,7 +139,27 @@ public sealed class Runner
 
         return new MatchResult(controller.win ? "win" : "lose", place, destroyed, reward, spawned, frames,
             frames / Stopwatch.GetElapsedTime(0, _stepTicks).TotalSeconds, _errors - errorsBefore,
-            tally.Absorptions, tally.FreeUnitsTaken, tally.Fights, tally.PadsPickedUp);
+            tally.Absorptions, tally.FreeUnitsTaken, tally.Fights, tally.PadsPickedUp, launched, cut);
+    }
+
+    /// <summary>Strikes the arena's schedulers launched and the weight their strike objects cut, so far.</summary>
+    private static (int Launched, float WeightCut) StrikeTotals(ArenaObjects arena)
+    {
+        var launched = 0;
+        var cut = 0f;
+        foreach (var scheduler in arena.Strikes)
+        {
+            launched += scheduler.strikesLaunched;
+            foreach (var strike in scheduler.bombs)
+            {
+                if (strike.GetComponent<Strike>() is { } s)
+                {
+                    cut += s.weightCut;
+                }
+            }
+        }
+
+        return (launched, cut);
     }
 
     /// <summary>

@@ -90,6 +90,12 @@ public sealed class Shader
 
     private static void BlurProgram(Texture source, RenderTexture destination, Material material)
     {
+        if (BoxBlur.Covers(source, destination))
+        {
+            BoxBlur.Run(source, destination, material.Color);
+            return;
+        }
+
         var tint = material.Color * (1f / 9f);
         var sameSize = source.Width == destination.Width && source.Height == destination.Height;
         var dw = 1f / destination.Width;

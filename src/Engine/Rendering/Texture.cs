@@ -118,6 +118,11 @@ public abstract class Texture
 
     private protected Span<ushort> RawShorts => _shorts;
 
+    // The engine's own drawing writes texels directly, whatever the random-write flag says.
+    internal byte[]? PixelBytes => _bytes;
+
+    internal ushort[]? PixelShorts => _shorts;
+
     /// <summary>
     /// Bilinear sample at texture coordinates (0, 0) bottom-left to (1, 1) top-right, clamped at the edges,
     /// as a GPU's linear, clamped sampler reads it.

@@ -1,3 +1,4 @@
+using System.Numerics;
 using CrowdBattle.Engine.Core;
 using CrowdBattle.Engine.Rendering;
 
@@ -98,6 +99,52 @@ public class GraphicsTests
         Assert.Equal(1f / 9f, target.GetPixel(2, 3).R, 0.001f);
         Assert.Equal(0f, target.GetPixel(0, 0).R, 0.001f);
         Assert.Equal(1f, target.GetPixel(0, 0).A, 0.001f);
+    }
+
+    [Theory]
+    [InlineData(TextureFormat.Rgba64, TextureFormat.Rgba32)]
+    [InlineData(TextureFormat.Rgba32, TextureFormat.Rgba64)]
+    [InlineData(TextureFormat.Rgba64, TextureFormat.Rgba64)]
+    [InlineData(TextureFormat.R16, TextureFormat.R16)]
+    public void Blurring_averages_every_texels_clamped_neighbours_in_either_precision_tinted(TextureFormat from, TextureFormat to)
+    {
+        var random = new Random(7);
+        var source = new Texture2D(17, 9, from);
+        for (var y = 0; y < source.Height; y++)
+        {
+            for (var x = 0; x < source.Width; x++)
+            {
+                source.SetPixel(x, y, new Color(random.NextSingle(), random.NextSingle(), random.NextSingle(), random.NextSingle()));
+            }
+        }
+
+        var target = Target(17, 9, to);
+        var tint = new Color(1f, 0.5f, 0.25f, 1f);
+        Graphics.Blit(source, target, new Material(Shader.Find("Blur")!) { Color = tint });
+
+        var tolerance = to == TextureFormat.Rgba32 ? 1.01f / 255f : 3f / 65535f;
+        var channels = Texture.ChannelCount(to);
+        for (var y = 0; y < target.Height; y++)
+        {
+            for (var x = 0; x < target.Width; x++)
+            {
+                var sum = Vector4.Zero;
+                for (var j = -1; j <= 1; j++)
+                {
+                    for (var i = -1; i <= 1; i++)
+                    {
+                        sum += source.Load(Math.Clamp(x + i, 0, 16), Math.Clamp(y + j, 0, 8));
+                    }
+                }
+
+                var expected = sum / 9f * new Vector4(tint.R, tint.G, tint.B, tint.A);
+                var actual = target.Load(x, y);
+                for (var c = 0; c < channels; c++)
+                {
+                    Assert.InRange(actual[c] - expected[c], -tolerance, tolerance);
+                }
+            }
+        }
     }
 
     [Fact]

@@ -236,19 +236,18 @@ public static partial class ArenaScene
         GroundMarker(world, root, "Lightning marker", LightningRadius, LightningColor, LightningDelay, out lightning.circle).SetActive(false);
 
         var fx = world.CreateTemplate("Bolt", root);
-        Bolt(fx, 0.9f, new Color(0.6f, 0.8f, 1f, 0.55f));
-        Bolt(world.CreateTemplate("Core", fx), 0.35f, new Color(1f, 1f, 1f, 1f));
+        Bolt(fx, 1.3f, new Color(0.93f, 0.97f, 1f, 1f));
         var flash = AddParticles(world.CreateTemplate("Flash", fx));
         flash.Duration = 1f;
-        flash.StartLifetime = 0.5f;
+        flash.StartLifetime = 0.6f;
         flash.StartSpeed = 9f;
-        flash.StartSize = 1.6f;
+        flash.StartSize = 2.4f;
         flash.EndSizeMultiplier = 0.2f;
-        flash.StartColor = new Color(0.85f, 0.93f, 1f, 1f);
+        flash.StartColor = new Color(1f, 0.97f, 0.6f, 1f);
         flash.Shape = ParticleShape.Sphere;
         flash.ShapeRadius = 0.8f;
-        flash.MaxParticles = 50;
-        flash.AddBurst(new ParticleBurst(0f, 40, 50));
+        flash.MaxParticles = 70;
+        flash.AddBurst(new ParticleBurst(0f, 60, 70));
         fx.SetActive(false);
         lightning.lightningFx = fx;
         return root;

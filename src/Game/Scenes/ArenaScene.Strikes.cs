@@ -195,32 +195,8 @@ public static partial class ArenaScene
     private static SceneObject Explosion(World world, SceneObject bomb)
     {
         var obj = world.CreateTemplate("Explosion", bomb);
-        var fire = AddParticles(obj);
-        fire.Duration = 1.2f;
-        fire.StartLifetime = 0.55f;
-        fire.StartSpeed = 13f;
-        fire.StartSize = 2.4f;
-        fire.EndSizeMultiplier = 0.3f;
-        fire.StartColor = new Color(1f, 0.62f, 0.15f, 1f);
-        fire.Shape = ParticleShape.Sphere;
-        fire.ShapeRadius = 1f;
-        fire.SimulationSpace = ParticleSimulationSpace.World;
-        fire.MaxParticles = 70;
-        fire.AddBurst(new ParticleBurst(0f, 60, 70));
-
-        var cloud = world.CreateTemplate("Smoke", obj);
-        var smoke = AddParticles(cloud);
-        smoke.Duration = 1.2f;
-        smoke.StartLifetime = 1.1f;
-        smoke.StartSpeed = 4f;
-        smoke.StartSize = 3f;
-        smoke.EndSizeMultiplier = 1.6f;
-        smoke.StartColor = new Color(0.3f, 0.28f, 0.26f, 0.8f);
-        smoke.Shape = ParticleShape.Sphere;
-        smoke.ShapeRadius = 1.5f;
-        smoke.SimulationSpace = ParticleSimulationSpace.World;
-        smoke.MaxParticles = 30;
-        smoke.AddBurst(new ParticleBurst(0f, 24, 30));
+        Burst(obj, lifetime: 0.55f, speed: 13f, size: 2.4f, endSize: 0.3f, new Color(1f, 0.62f, 0.15f, 1f), radius: 1f, count: 60);
+        var smoke = Burst(world.CreateTemplate("Smoke", obj), lifetime: 1.1f, speed: 4f, size: 3f, endSize: 1.6f, new Color(0.3f, 0.28f, 0.26f, 0.8f), radius: 1.5f, count: 24);
         HideUntilShown(obj, smoke);
         return obj;
     }
@@ -237,20 +213,28 @@ public static partial class ArenaScene
 
         var fx = world.CreateTemplate("Bolt", root);
         Bolt(fx, 1.3f, new Color(0.93f, 0.97f, 1f, 1f));
-        var flash = AddParticles(world.CreateTemplate("Flash", fx));
-        flash.Duration = 1f;
-        flash.StartLifetime = 0.6f;
-        flash.StartSpeed = 9f;
-        flash.StartSize = 2.4f;
-        flash.EndSizeMultiplier = 0.2f;
-        flash.StartColor = new Color(1f, 0.97f, 0.6f, 1f);
-        flash.Shape = ParticleShape.Sphere;
-        flash.ShapeRadius = 0.8f;
-        flash.MaxParticles = 70;
-        flash.AddBurst(new ParticleBurst(0f, 60, 70));
+        Burst(world.CreateTemplate("Flash", fx), lifetime: 0.6f, speed: 9f, size: 2.4f, endSize: 0.2f, new Color(1f, 0.97f, 0.6f, 1f), radius: 0.8f, count: 60);
         fx.SetActive(false);
         lightning.lightningFx = fx;
         return root;
+    }
+
+    /// <summary>A one-shot burst of <paramref name="count"/> particles (a sixth more at the most) flying out of a sphere, left behind where they start.</summary>
+    private static ParticleSystem Burst(SceneObject obj, float lifetime, float speed, float size, float endSize, Color color, float radius, int count)
+    {
+        var system = AddParticles(obj);
+        system.Duration = 1.2f;
+        system.StartLifetime = lifetime;
+        system.StartSpeed = speed;
+        system.StartSize = size;
+        system.EndSizeMultiplier = endSize;
+        system.StartColor = color;
+        system.Shape = ParticleShape.Sphere;
+        system.ShapeRadius = radius;
+        system.SimulationSpace = ParticleSimulationSpace.World;
+        system.MaxParticles = count + (count / 6);
+        system.AddBurst(new ParticleBurst(0f, count, system.MaxParticles));
+        return system;
     }
 
     /// <summary>A zigzag line in the object's own space from high above down to its feet.</summary>

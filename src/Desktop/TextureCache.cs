@@ -1,12 +1,14 @@
 using Microsoft.Xna.Framework.Graphics;
 using EngineTexture = CrowdBattle.Engine.Rendering.Texture;
+using TextureFormat = CrowdBattle.Engine.Rendering.TextureFormat;
 
 namespace CrowdBattle.Desktop;
 
 /// <summary>
 /// GPU copies of the engine's CPU textures, uploaded again when a texture's version changes and
 /// released when a texture has not been drawn for a while. Pixels are uploaded with red, green and blue
-/// multiplied by alpha, as the window's blending expects.
+/// multiplied by alpha, as the window's blending expects. A texture drawn as an alpha mask has a copy of its own:
+/// white at the texture's alpha, so that the vertex colour alone gives the colour.
 /// </summary>
 internal sealed class TextureCache : IDisposable
 {
@@ -14,6 +16,7 @@ internal sealed class TextureCache : IDisposable
 
     private readonly GraphicsDevice _device;
     private readonly Dictionary<EngineTexture, Entry> _entries = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<EngineTexture, Entry> _masks = new(ReferenceEqualityComparer.Instance);
     private readonly List<EngineTexture> _idle = [];
     private byte[] _pixels = [];
     private byte[] _flipped = [];
@@ -22,17 +25,23 @@ internal sealed class TextureCache : IDisposable
     public TextureCache(GraphicsDevice device) => _device = device;
 
     /// <summary>The GPU texture showing <paramref name="texture"/>'s current pixels.</summary>
-    public Texture2D Get(EngineTexture texture)
+    public Texture2D Get(EngineTexture texture) => Lookup(_entries, texture, mask: false);
+
+    /// <summary>The GPU texture showing <paramref name="texture"/>'s alpha as white of that coverage.</summary>
+    public Texture2D GetAlphaMask(EngineTexture texture) => Lookup(_masks, texture, mask: true);
+
+    private Texture2D Lookup(Dictionary<EngineTexture, Entry> entries, EngineTexture texture, bool mask)
     {
-        if (!_entries.TryGetValue(texture, out var entry))
+        if (!entries.TryGetValue(texture, out var entry))
         {
             entry = new Entry { Gpu = new Texture2D(_device, texture.Width, texture.Height, false, SurfaceFormat.Color), Version = int.MinValue };
-            _entries.Add(texture, entry);
+            entries.Add(texture, entry);
         }
 
+        // Uploaded only when the texture changed since the last upload.
         if (entry.Version != texture.Version)
         {
-            Upload(texture, entry.Gpu);
+            Upload(texture, entry.Gpu, mask);
             entry.Version = texture.Version;
         }
 
@@ -49,7 +58,13 @@ internal sealed class TextureCache : IDisposable
             return;
         }
 
-        foreach (var (texture, entry) in _entries)
+        Evict(_entries);
+        Evict(_masks);
+    }
+
+    private void Evict(Dictionary<EngineTexture, Entry> entries)
+    {
+        foreach (var (texture, entry) in entries)
         {
             if (_frame - entry.LastUsed > IdleFramesBeforeRelease)
             {
@@ -59,8 +74,8 @@ internal sealed class TextureCache : IDisposable
 
         foreach (var texture in _idle)
         {
-            _entries[texture].Gpu.Dispose();
-            _entries.Remove(texture);
+            entries[texture].Gpu.Dispose();
+            entries.Remove(texture);
         }
 
         _idle.Clear();
@@ -73,16 +88,29 @@ internal sealed class TextureCache : IDisposable
             entry.Gpu.Dispose();
         }
 
+        foreach (var entry in _masks.Values)
+        {
+            entry.Gpu.Dispose();
+        }
+
         _entries.Clear();
+        _masks.Clear();
     }
 
-    private void Upload(EngineTexture texture, Texture2D gpu)
+    private void Upload(EngineTexture texture, Texture2D gpu, bool mask)
     {
         var size = texture.Width * texture.Height * 4;
         if (_pixels.Length < size)
         {
             _pixels = new byte[size];
             _flipped = new byte[size];
+        }
+
+        if (mask)
+        {
+            WriteAlphaMask(texture, _flipped);
+            gpu.SetData(_flipped, 0, size);
+            return;
         }
 
         texture.CopyToRgba32(_pixels);
@@ -103,6 +131,51 @@ internal sealed class TextureCache : IDisposable
         }
 
         gpu.SetData(_flipped, 0, size);
+    }
+
+    /// <summary>
+    /// White premultiplied by the texture's alpha, four bytes a texel, rows from the top as the window reads them.
+    /// </summary>
+    internal static void WriteAlphaMask(EngineTexture texture, Span<byte> destination)
+    {
+        var w = texture.Width;
+        var h = texture.Height;
+        for (var y = 0; y < h; y++)
+        {
+            var to = destination.Slice((h - 1 - y) * w * 4, w * 4);
+            switch (texture.Format)
+            {
+                case TextureFormat.Rgba64:
+                    var shorts = texture.GetRawShorts().Slice(y * w * 4, w * 4);
+                    for (var x = 0; x < w; x++)
+                    {
+                        Fill(to, x, (byte)((shorts[(x * 4) + 3] + 128) / 257));
+                    }
+
+                    break;
+                case TextureFormat.Rgba32:
+                    var bytes = texture.GetRawBytes().Slice(y * w * 4, w * 4);
+                    for (var x = 0; x < w; x++)
+                    {
+                        Fill(to, x, bytes[(x * 4) + 3]);
+                    }
+
+                    break;
+                default:
+                    // One channel reads with an alpha of one.
+                    to.Fill(255);
+                    break;
+            }
+        }
+    }
+
+    private static void Fill(Span<byte> row, int x, byte a)
+    {
+        var i = x * 4;
+        row[i] = a;
+        row[i + 1] = a;
+        row[i + 2] = a;
+        row[i + 3] = a;
     }
 
     private sealed class Entry

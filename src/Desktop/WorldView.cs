@@ -42,8 +42,9 @@ internal sealed class WorldView
             }
 
             var shader = material.Shader.Name;
-            var lit = shader is not (Shader.Unlit or Shader.Particles or Shader.Sprite);
-            var texture = material.MainTexture is { } main ? textures.Get(main) : null;
+            var mask = shader == Shader.AlphaMask;
+            var lit = shader is not (Shader.Unlit or Shader.Particles or Shader.Sprite or Shader.AlphaMask);
+            var texture = material.MainTexture is { } main ? (mask ? textures.GetAlphaMask(main) : textures.Get(main)) : null;
             var t = m.Transform;
             if (!InView(t, m.Mesh))
             {

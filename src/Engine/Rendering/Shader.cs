@@ -18,6 +18,7 @@ public sealed class Shader
         Register(new Shader(Transparent, null, 3000));
         Register(new Shader(Particles, null, 3000));
         Register(new Shader(Sprite, null, 3000));
+        Register(new Shader(AlphaMask, null, 3000));
         Register(new Shader(Tint, TintProgram, 2000));
         Register(new Shader(Blur, BlurProgram, 2000));
     }
@@ -43,6 +44,12 @@ public sealed class Shader
 
     /// <summary>Interface pictures: unlit and blended.</summary>
     public const string Sprite = "Sprite";
+
+    /// <summary>
+    /// Unlit and blended: the material's colour everywhere, its alpha multiplied by the main texture's alpha, so the
+    /// texture says only how much of the colour covers each point.
+    /// </summary>
+    public const string AlphaMask = "Alpha Mask";
 
     /// <summary>Blit program: the source multiplied by the material's "_Color".</summary>
     public const string Tint = "Tint";

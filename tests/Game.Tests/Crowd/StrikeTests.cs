@@ -85,6 +85,8 @@ public class StrikeTests
     {
         var scene = new StrikeScene();
         var scheduler = scene.AddScheduler(scene.RecorderTemplate(), poolCapacity: 3, minStrikes: 3);
+        var bombs = scene.AddScheduler(scene.BombTemplate(), poolCapacity: 3, minStrikes: 3, maxRadius: 6f);
+        var lightning = scene.AddScheduler(scene.LightningTemplate(), poolCapacity: 3, minStrikes: 3, maxRadius: 6f);
         scene.Step();
 
         Assert.Null(scheduler.Transform.Parent);
@@ -98,6 +100,9 @@ public class StrikeTests
         Assert.Equal(copies, scene.World.CopiesMade);
         // Batches of 3 at 6, 13.5, 21, 28.5 and 36 seconds.
         Assert.Equal(15, StrikeScene.Received(scheduler).Count);
+        Assert.InRange(bombs.strikesLaunched, 10, 15);
+        Assert.InRange(lightning.strikesLaunched, 10, 15);
+        Assert.Equal(0, scene.World.Log.Count(LogLevel.Error));
     }
 
     [Fact]

@@ -1,16 +1,20 @@
 namespace CrowdBattle.Engine.Physics;
 
 /// <summary>One broad-phase cell: its colliders with their bounds, layers, joining ranks and shapes side by side, so a query scans them without chasing references.</summary>
-internal sealed class GridCell
+internal sealed class GridCell(CellEntryPool pool)
 {
-    public Entry[] Items = new Entry[4];
+    public Entry[] Items = pool.Rent(CellEntryPool.FirstLength);
     public int Count;
 
     public int Add(Collider collider)
     {
         if (Count == Items.Length)
         {
-            Array.Resize(ref Items, Count * 2);
+            var longer = pool.Rent(Count * 2);
+            Array.Copy(Items, longer, Count);
+            Array.Clear(Items);
+            pool.Return(Items);
+            Items = longer;
         }
 
         Items[Count].Collider = collider;
@@ -37,6 +41,12 @@ internal sealed class GridCell
         }
 
         Items[last] = default;
+        if (Count == 0 && Items.Length > CellEntryPool.FirstLength)
+        {
+            // Empty, so already cleared: the long array goes to the next crowded cell.
+            pool.Return(Items);
+            Items = pool.Rent(CellEntryPool.FirstLength);
+        }
     }
 
     internal struct Entry

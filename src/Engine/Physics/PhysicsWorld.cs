@@ -28,6 +28,7 @@ public sealed class PhysicsWorld : WorldSystem, ITransformWatcher
     // Cells that emptied, kept for reuse: crowds roam the whole arena, and a cell made for every place they ever
     // passed would keep the grid growing (and allocating) for as long as the match runs.
     private readonly Stack<GridCell> _freeCells = new();
+    private readonly CellEntryPool _cellEntries = new();
     private readonly List<Collider> _large = [];
     private readonly List<Collider> _candidates = [];
     private readonly List<Collider> _hits = [];
@@ -415,7 +416,7 @@ public sealed class PhysicsWorld : WorldSystem, ITransformWatcher
         RemoveFromGrid(c);
         if (!_cells.TryGetValue(key, out var cell))
         {
-            cell = _freeCells.Count > 0 ? _freeCells.Pop() : new GridCell();
+            cell = _freeCells.Count > 0 ? _freeCells.Pop() : new GridCell(_cellEntries);
             _cells.Add(key, cell);
         }
 

@@ -329,5 +329,50 @@ public class OverlapTests
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
     }
 
+    [Fact]
+    public void A_crowd_walking_into_cells_that_held_lone_colliders_stops_allocating_once_warm()
+    {
+        // Lone colliders switched off and on shuffle the spare cells, so the crowd keeps entering cells whose last
+        // occupant was a single collider.
+        var world = new World();
+        var physics = PhysicsWorld.For(world);
+        var crowd = new List<SphereCollider>();
+        for (var i = 0; i < 36; i++)
+        {
+            crowd.Add(Place<SphereCollider>(world, "member", new Vector3(i % 6 * 0.25f, 0f, i / 6 * 0.25f)));
+        }
+
+        var blinkers = new List<SphereCollider>();
+        for (var i = 0; i < 40; i++)
+        {
+            blinkers.Add(Place<SphereCollider>(world, "blinker", new Vector3(i * 8f, 0f, -40f)));
+        }
+
+        var buffer = new Collider[64];
+        void Walk(int from, int to)
+        {
+            for (var f = from; f < to; f++)
+            {
+                foreach (var c in crowd)
+                {
+                    c.Transform.Position += new Vector3(0.4f, 0f, 0.1f);
+                }
+
+                for (var i = 0; i < blinkers.Count; i++)
+                {
+                    blinkers[i].SceneObject.SetActive(f / (i + 2) % 2 == 0);
+                }
+
+                physics.OverlapSphereNonAlloc(crowd[0].Transform.Position, 2f, buffer);
+                world.Step(0.02f);
+            }
+        }
+
+        Walk(0, 100);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        Walk(100, 600);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
     private static float Next(Random random, float min, float max) => min + ((float)random.NextDouble() * (max - min));
 }

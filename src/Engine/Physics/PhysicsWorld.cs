@@ -65,13 +65,19 @@ public sealed class PhysicsWorld : WorldSystem, ITransformWatcher
 
     /// <summary>
     /// Fills <paramref name="results"/> (cleared first) with the colliders on the mask's layers that overlap or touch
-    /// the sphere, in the order they joined the physics world; returns their number.
+    /// the sphere, in the order they joined the physics world; returns their number. A list too short for the hits
+    /// is made long enough for every collider, so a list reused each frame grows only as the scene's colliders do.
     /// </summary>
     public int OverlapSphere(Vector3 center, float radius, List<Collider> results, int layerMask = Layers.AllMask)
     {
         ArgumentNullException.ThrowIfNull(results);
         results.Clear();
         CollectSphere(center, radius, layerMask);
+        if (results.Capacity < _hits.Count)
+        {
+            results.EnsureCapacity(_colliders.Count);
+        }
+
         results.AddRange(_hits);
         _hits.Clear();
         return results.Count;
@@ -104,6 +110,7 @@ public sealed class PhysicsWorld : WorldSystem, ITransformWatcher
     {
         Refresh();
         _hits.Clear();
+        Reserve(_hits);
         if (!(radius >= 0f))
         {
             return;
@@ -446,9 +453,22 @@ public sealed class PhysicsWorld : WorldSystem, ITransformWatcher
         c.HomeCell = null;
     }
 
+    /// <summary>
+    /// Makes a scratch list long enough for every collider: how many a query finds changes from frame to frame, and a
+    /// list grown one new record at a time would allocate now and then for as long as the game runs.
+    /// </summary>
+    private void Reserve(List<Collider> list)
+    {
+        if (list.Capacity < _colliders.Count)
+        {
+            list.EnsureCapacity(_colliders.Count);
+        }
+    }
+
     /// <summary>Appends every collider whose bounds meet the region, each once, in no particular order.</summary>
     private void Gather(Bounds region, List<Collider> into)
     {
+        Reserve(into);
         if (!CellsNear(region, out var x0, out var z0, out var x1, out var z1))
         {
             foreach (var c in _colliders)
@@ -513,6 +533,7 @@ public sealed class PhysicsWorld : WorldSystem, ITransformWatcher
     /// <summary>Appends every collider whose bounds the ray meets within the distance.</summary>
     private void GatherRay(Ray ray, float maxDistance, List<Collider> into)
     {
+        Reserve(into);
         var end = ray.GetPoint(maxDistance);
         var segment = Bounds.FromMinMax(Vector3.Min(ray.Origin, end), Vector3.Max(ray.Origin, end));
         if (!float.IsFinite(maxDistance) || !CellsNear(segment, out var x0, out var z0, out var x1, out var z1))

@@ -374,5 +374,28 @@ public class OverlapTests
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
     }
 
+    [Fact]
+    public void A_result_list_that_must_grow_grows_once_to_hold_every_collider()
+    {
+        var world = new World();
+        for (var i = 0; i < 100; i++)
+        {
+            Place<SphereCollider>(world, "u", new Vector3(i * 0.5f, 0f, 0f));
+        }
+
+        var physics = PhysicsWorld.For(world);
+        var results = new List<Collider>();
+        physics.OverlapSphere(Vector3.Zero, 0.1f, results);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        // More and more hits, as a crowd's vision sweeps over a denser and denser part of the arena.
+        for (var radius = 1f; radius < 60f; radius += 1f)
+        {
+            physics.OverlapSphere(Vector3.Zero, radius, results);
+        }
+
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(100, results.Count);
+    }
+
     private static float Next(Random random, float min, float max) => min + ((float)random.NextDouble() * (max - min));
 }

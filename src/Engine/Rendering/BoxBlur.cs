@@ -1,12 +1,14 @@
+using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
+using System.Runtime.Intrinsics;
 using CrowdBattle.Engine.Core;
 
 namespace CrowdBattle.Engine.Rendering;
 
 /// <summary>
 /// The fast form of the "Blur" program for a source and target of one size and channel count: a 3 × 3 box average
-/// with clamped edges, one target row per thread group, run on every core through the compute dispatcher. Each
-/// thread of the game keeps its own runner, as it keeps its own render target.
+/// with clamped edges, one target row per thread group, run on every core through the compute dispatcher and on
+/// the processor's vector units. Each thread of the game keeps its own runner, as it keeps its own render target.
 /// </summary>
 internal sealed class BoxBlur : ComputeKernel
 {
@@ -16,16 +18,15 @@ internal sealed class BoxBlur : ComputeKernel
     private readonly ComputeShader _shader;
     private readonly int _capacity;
 
+    // The tint and the step down to the target's precision, per channel, repeated across one vector.
+    private readonly float[] _scales = new float[Vector256<float>.Count];
+
     private Texture _source = null!;
     private Texture _target = null!;
     private int _channels;
-    private float _scaleR;
-    private float _scaleG;
-    private float _scaleB;
-    private float _scaleA;
 
     private BoxBlur(int capacity)
-        : base("BoxBlur", 1, 1, 1, capacity * sizeof(int))
+        : base("BoxBlur", 1, 1, 1, capacity * sizeof(uint))
     {
         _capacity = capacity;
         _shader = new ComputeShader("BoxBlur", this);
@@ -39,22 +40,29 @@ internal sealed class BoxBlur : ComputeKernel
     /// <summary>Blurs <paramref name="source"/> into every texel of <paramref name="target"/>, tinted by <paramref name="tint"/>.</summary>
     public static void Run(Texture source, Texture target, Color tint)
     {
-        var row = source.Width * Texture.ChannelCount(source.Format);
+        var channels = Texture.ChannelCount(source.Format);
+        var row = source.Width * channels;
         var runner = _current;
         if (runner is null || runner._capacity < row)
         {
             runner = _current = new BoxBlur(row);
         }
 
+        // Pending clears are written here, once, not by the groups running at the same time.
+        source.Resolve();
+        target.Resolve();
         runner._source = source;
         runner._target = target;
-        runner._channels = Texture.ChannelCount(source.Format);
-        // A negative tint gives nothing rather than wrapping round. Sums are of nine 16-bit values; a byte target takes them down to 8 bits on the way out.
-        var toTarget = (target.Format == TextureFormat.Rgba32 ? 255f / 65535f : 1f) / 9f;
-        runner._scaleR = MathF.Max(tint.R, 0f) * toTarget;
-        runner._scaleG = MathF.Max(tint.G, 0f) * toTarget;
-        runner._scaleB = MathF.Max(tint.B, 0f) * toTarget;
-        runner._scaleA = MathF.Max(tint.A, 0f) * toTarget;
+        runner._channels = channels;
+        // Sums are of nine source values, taken to 16-bit units and then down to the target's precision in one
+        // factor. A negative tint gives nothing rather than wrapping round.
+        var toTarget = (source.Format == TextureFormat.Rgba32 ? 257f : 1f) * (target.Format == TextureFormat.Rgba32 ? 255f / 65535f : 1f) / 9f;
+        for (var i = 0; i < runner._scales.Length; i++)
+        {
+            var c = channels == 1 ? tint.R : (i % 4) switch { 0 => tint.R, 1 => tint.G, 2 => tint.B, _ => tint.A };
+            runner._scales[i] = MathF.Max(c, 0f) * toTarget;
+        }
+
         runner._shader.Dispatch(0, source.Height, 1, 1);
         runner._source = null!;
         runner._target = null!;
@@ -66,90 +74,154 @@ internal sealed class BoxBlur : ComputeKernel
 
     protected override void RunGroup(in ComputeGroup group)
     {
-        var w = _source.Width;
-        var h = _source.Height;
-        var n = _channels;
+        var length = _source.Width * _channels;
+        var sums = MemoryMarshal.Cast<byte, uint>(group.Shared)[..length];
         var y = group.X;
-        var sums = MemoryMarshal.Cast<byte, int>(group.Shared)[..(w * n)];
-        AddRow(sums, Math.Max(y - 1, 0), true);
-        AddRow(sums, y, false);
-        AddRow(sums, Math.Min(y + 1, h - 1), false);
-
-        var o = y * w * n;
-        if (n == 1)
+        var below = Math.Max(y - 1, 0);
+        var above = Math.Min(y + 1, _source.Height - 1);
+        if (_source.PixelBytes is { } sourceBytes)
         {
-            for (var x = 0; x < w; x++)
-            {
-                Put(o + x, (sums[Math.Max(x - 1, 0)] + sums[x] + sums[Math.Min(x + 1, w - 1)]) * _scaleR);
-            }
-
-            return;
-        }
-
-        for (var x = 0; x < w; x++)
-        {
-            var at = x * 4;
-            var left = x > 0 ? at - 4 : at;
-            var right = x < w - 1 ? at + 4 : at;
-            Put(o + at, (sums[left] + sums[at] + sums[right]) * _scaleR);
-            Put(o + at + 1, (sums[left + 1] + sums[at + 1] + sums[right + 1]) * _scaleG);
-            Put(o + at + 2, (sums[left + 2] + sums[at + 2] + sums[right + 2]) * _scaleB);
-            Put(o + at + 3, (sums[left + 3] + sums[at + 3] + sums[right + 3]) * _scaleA);
-        }
-    }
-
-    private void Put(int index, float value)
-    {
-        if (_target.PixelBytes is { } bytes)
-        {
-            bytes[index] = (byte)MathF.Min(value + 0.5f, 255f);
+            SumBytes(sourceBytes, below * length, y * length, above * length, sums);
         }
         else
         {
-            _target.PixelShorts![index] = (ushort)MathF.Min(value + 0.5f, 65535f);
+            SumShorts(_source.PixelShorts!, below * length, y * length, above * length, sums);
         }
-    }
 
-    // Adds (or, first, writes) one source row to the column sums, in 16-bit units.
-    private void AddRow(Span<int> sums, int y, bool first)
-    {
-        var count = sums.Length;
-        var from = y * count;
-        if (_source.PixelBytes is { } bytes)
+        if (_target.PixelBytes is { } targetBytes)
         {
-            var row = bytes.AsSpan(from, count);
-            if (first)
-            {
-                for (var i = 0; i < count; i++)
-                {
-                    sums[i] = row[i] * 257;
-                }
-            }
-            else
-            {
-                for (var i = 0; i < count; i++)
-                {
-                    sums[i] += row[i] * 257;
-                }
-            }
+            AverageInto(sums, targetBytes.AsSpan(y * length, length), 255f);
         }
         else
         {
-            var row = _source.PixelShorts.AsSpan(from, count);
-            if (first)
+            AverageInto(sums, _target.PixelShorts.AsSpan(y * length, length), 65535f);
+        }
+    }
+
+    // Column sums of three rows of 8-bit channels.
+    private static void SumBytes(byte[] store, int a, int b, int c, Span<uint> sums)
+    {
+        ref var r0 = ref store[a];
+        ref var r1 = ref store[b];
+        ref var r2 = ref store[c];
+        ref var s = ref MemoryMarshal.GetReference(sums);
+        var length = sums.Length;
+        var i = 0;
+        for (; i <= length - Vector256<byte>.Count; i += Vector256<byte>.Count)
+        {
+            var (a0, a1) = Vector256.Widen(Vector256.LoadUnsafe(ref r0, (nuint)i));
+            var (b0, b1) = Vector256.Widen(Vector256.LoadUnsafe(ref r1, (nuint)i));
+            var (c0, c1) = Vector256.Widen(Vector256.LoadUnsafe(ref r2, (nuint)i));
+            StoreWide(a0 + b0 + c0, ref s, i);
+            StoreWide(a1 + b1 + c1, ref s, i + Vector256<ushort>.Count);
+        }
+
+        for (; i < length; i++)
+        {
+            Unsafe.Add(ref s, i) = (uint)(Unsafe.Add(ref r0, i) + Unsafe.Add(ref r1, i) + Unsafe.Add(ref r2, i));
+        }
+    }
+
+    // Column sums of three rows of 16-bit channels.
+    private static void SumShorts(ushort[] store, int a, int b, int c, Span<uint> sums)
+    {
+        ref var r0 = ref store[a];
+        ref var r1 = ref store[b];
+        ref var r2 = ref store[c];
+        ref var s = ref MemoryMarshal.GetReference(sums);
+        var length = sums.Length;
+        var i = 0;
+        for (; i <= length - Vector256<ushort>.Count; i += Vector256<ushort>.Count)
+        {
+            var (a0, a1) = Vector256.Widen(Vector256.LoadUnsafe(ref r0, (nuint)i));
+            var (b0, b1) = Vector256.Widen(Vector256.LoadUnsafe(ref r1, (nuint)i));
+            var (c0, c1) = Vector256.Widen(Vector256.LoadUnsafe(ref r2, (nuint)i));
+            (a0 + b0 + c0).StoreUnsafe(ref s, (nuint)i);
+            (a1 + b1 + c1).StoreUnsafe(ref s, (nuint)(i + Vector256<uint>.Count));
+        }
+
+        for (; i < length; i++)
+        {
+            Unsafe.Add(ref s, i) = (uint)(Unsafe.Add(ref r0, i) + Unsafe.Add(ref r1, i) + Unsafe.Add(ref r2, i));
+        }
+    }
+
+    private static void StoreWide(Vector256<ushort> v, ref uint destination, int at)
+    {
+        var (low, high) = Vector256.Widen(v);
+        low.StoreUnsafe(ref destination, (nuint)at);
+        high.StoreUnsafe(ref destination, (nuint)(at + Vector256<uint>.Count));
+    }
+
+    // Each texel's three column sums (its own and its neighbours', clamped at the row's ends), scaled into the row.
+    private void AverageInto(ReadOnlySpan<uint> sums, Span<ushort> row, float max) =>
+        Average(sums, MemoryMarshal.Cast<ushort, byte>(row), max, sizeof(ushort));
+
+    private void AverageInto(ReadOnlySpan<uint> sums, Span<byte> row, float max) => Average(sums, row, max, sizeof(byte));
+
+    private void Average(ReadOnlySpan<uint> sums, Span<byte> row, float max, int size)
+    {
+        var n = _channels;
+        var length = sums.Length;
+        ref var s = ref MemoryMarshal.GetReference(sums);
+        ref var output = ref MemoryMarshal.GetReference(row);
+        var scales = Vector256.Create<float>(_scales);
+        var half = Vector256.Create(0.5f);
+        var top = Vector256.Create(max);
+        // 32 channels a step: four vectors of sums narrowed to 16 or 8 bits.
+        const int Step = 4 * 8;
+        var i = n;
+        for (; i + Step <= length - n; i += Step)
+        {
+            var v0 = Scaled(ref s, i, n, scales, half, top);
+            var v1 = Scaled(ref s, i + 8, n, scales, half, top);
+            var v2 = Scaled(ref s, i + 16, n, scales, half, top);
+            var v3 = Scaled(ref s, i + 24, n, scales, half, top);
+            var low = Vector256.Narrow(v0, v1);
+            var high = Vector256.Narrow(v2, v3);
+            if (size == sizeof(byte))
             {
-                for (var i = 0; i < count; i++)
-                {
-                    sums[i] = row[i];
-                }
+                Vector256.Narrow(low, high).StoreUnsafe(ref output, (nuint)i);
             }
             else
             {
-                for (var i = 0; i < count; i++)
-                {
-                    sums[i] += row[i];
-                }
+                ref var shorts = ref Unsafe.As<byte, ushort>(ref output);
+                low.StoreUnsafe(ref shorts, (nuint)i);
+                high.StoreUnsafe(ref shorts, (nuint)(i + 16));
             }
         }
+
+        for (var j = 0; j < length; j++)
+        {
+            // The vector loop has done [n, i); the ends and the tail are done one by one.
+            if (j == n && i > n)
+            {
+                j = i;
+                if (j >= length)
+                {
+                    break;
+                }
+            }
+
+            var left = j >= n ? j - n : j;
+            var right = j + n < length ? j + n : j;
+            var sum = Unsafe.Add(ref s, left) + Unsafe.Add(ref s, j) + Unsafe.Add(ref s, right);
+            var value = (uint)MathF.Min((sum * _scales[j % _scales.Length]) + 0.5f, max);
+            if (size == sizeof(byte))
+            {
+                Unsafe.Add(ref output, j) = (byte)value;
+            }
+            else
+            {
+                Unsafe.Add(ref Unsafe.As<byte, ushort>(ref output), j) = (ushort)value;
+            }
+        }
+    }
+
+    private static Vector256<uint> Scaled(ref uint sums, int at, int n, Vector256<float> scales, Vector256<float> half, Vector256<float> top)
+    {
+        var sum = Vector256.LoadUnsafe(ref sums, (nuint)(at - n)) + Vector256.LoadUnsafe(ref sums, (nuint)at) + Vector256.LoadUnsafe(ref sums, (nuint)(at + n));
+        var value = Vector256.Min((Vector256.ConvertToSingle(sum.AsInt32()) * scales) + half, top);
+        return Vector256.ConvertToInt32(value).AsUInt32();
     }
 }

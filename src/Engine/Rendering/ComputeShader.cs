@@ -157,6 +157,12 @@ public sealed class ComputeShader
             return;
         }
 
+        // Groups run on several threads at once; a clear still pending must not be written by all of them.
+        for (var i = 0; i < b.SlotCount; i++)
+        {
+            (b[i] as Texture)?.Resolve();
+        }
+
         kernel.BeginDispatch(b);
         _dispatcher.Run(kernel, groupsX, groupsY, groupsZ, _maxParallelism);
         for (var i = 0; i < b.SlotCount; i++)

@@ -32,7 +32,8 @@ public static class Graphics
         _ = clearDepth;
         if (clearColor && _active is not null)
         {
-            _active.Fill(color);
+            // Written when the texels are next used; a draw over the whole target makes it needless.
+            _active.FillLater(color);
             _active.MarkChanged();
         }
     }
@@ -79,6 +80,8 @@ public static class Graphics
         }
 
         _active = destination;
+        // Every texel is drawn, so a clear just before is never seen.
+        destination.DiscardPendingFill();
         var program = material?.Shader.Program;
         if (program is not null)
         {

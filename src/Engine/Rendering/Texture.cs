@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using CrowdBattle.Engine.Core;
 
 namespace CrowdBattle.Engine.Rendering;
@@ -12,6 +13,11 @@ public abstract class Texture
 {
     private readonly byte[]? _bytes;
     private readonly ushort[]? _shorts;
+
+    // A clear not yet written: the texels take the colour on first access, unless a draw over the whole texture
+    // comes first and makes the write needless.
+    private bool _fillPending;
+    private Color _pendingColor;
 
     protected Texture(int width, int height, TextureFormat format, string name)
     {
@@ -53,6 +59,7 @@ public abstract class Texture
     /// <summary>The pixel at (x, y); coordinates outside the texture are clamped to its edge.</summary>
     public Color GetPixel(int x, int y)
     {
+        Resolve();
         x = Math.Clamp(x, 0, Width - 1);
         y = Math.Clamp(y, 0, Height - 1);
         var i = (y * Width) + x;
@@ -77,6 +84,7 @@ public abstract class Texture
     /// </summary>
     public Vector4 Load(int x, int y)
     {
+        Resolve();
         if ((uint)x >= (uint)Width || (uint)y >= (uint)Height)
         {
             return Vector4.Zero;
@@ -104,7 +112,7 @@ public abstract class Texture
     /// </summary>
     /// <exception cref="InvalidOperationException">The texture has another format.</exception>
     public ReadOnlySpan<byte> GetRawBytes() =>
-        _bytes ?? throw new InvalidOperationException($"{Name} has {Format} texels, not 8-bit ones.");
+        Resolved(_bytes) ?? throw new InvalidOperationException($"{Name} has {Format} texels, not 8-bit ones.");
 
     /// <summary>
     /// The 16-bit content of an <see cref="TextureFormat.Rgba64"/> (four a texel) or <see cref="TextureFormat.R16"/>
@@ -112,16 +120,41 @@ public abstract class Texture
     /// </summary>
     /// <exception cref="InvalidOperationException">The texture has 8-bit texels.</exception>
     public ReadOnlySpan<ushort> GetRawShorts() =>
-        _shorts ?? throw new InvalidOperationException($"{Name} has {Format} texels, not 16-bit ones.");
+        Resolved(_shorts) ?? throw new InvalidOperationException($"{Name} has {Format} texels, not 16-bit ones.");
 
-    private protected Span<byte> RawBytes => _bytes;
+    private protected Span<byte> RawBytes => Resolved(_bytes);
 
-    private protected Span<ushort> RawShorts => _shorts;
+    private protected Span<ushort> RawShorts => Resolved(_shorts);
 
     // The engine's own drawing writes texels directly, whatever the random-write flag says.
-    internal byte[]? PixelBytes => _bytes;
+    internal byte[]? PixelBytes => Resolved(_bytes);
 
-    internal ushort[]? PixelShorts => _shorts;
+    internal ushort[]? PixelShorts => Resolved(_shorts);
+
+    /// <summary>Fills every texel with <paramref name="color"/> when next read or written.</summary>
+    internal void FillLater(Color color)
+    {
+        _fillPending = true;
+        _pendingColor = color;
+    }
+
+    /// <summary>Drops a pending fill: the caller is about to write every texel.</summary>
+    internal void DiscardPendingFill() => _fillPending = false;
+
+    /// <summary>Writes a pending fill now; a dispatch does this before its groups run on several threads.</summary>
+    internal void Resolve()
+    {
+        if (_fillPending)
+        {
+            Fill(_pendingColor);
+        }
+    }
+
+    private T Resolved<T>(T store)
+    {
+        Resolve();
+        return store;
+    }
 
     /// <summary>
     /// Bilinear sample at texture coordinates (0, 0) bottom-left to (1, 1) top-right, clamped at the edges,
@@ -168,6 +201,7 @@ public abstract class Texture
             throw new ArgumentException("Destination is smaller than the texture.", nameof(destination));
         }
 
+        Resolve();
         switch (Format)
         {
             case TextureFormat.Rgba32:
@@ -197,6 +231,7 @@ public abstract class Texture
     /// <summary>Writes one pixel in this texture's format, rounding each channel to its precision; outside the texture nothing happens.</summary>
     protected internal void WritePixel(int x, int y, Color color)
     {
+        Resolve();
         if ((uint)x >= (uint)Width || (uint)y >= (uint)Height)
         {
             return;
@@ -230,23 +265,22 @@ public abstract class Texture
     /// <summary>Fills every pixel with one colour.</summary>
     protected internal void Fill(Color color)
     {
+        _fillPending = false;
         WritePixel(0, 0, color);
+        // One texel's channels as one wide value, repeated: a vectorised fill instead of a copy per texel.
         if (_bytes is not null)
         {
-            var first = _bytes.AsSpan(0, 4);
-            for (var i = 4; i < _bytes.Length; i += 4)
-            {
-                first.CopyTo(_bytes.AsSpan(i, 4));
-            }
+            var cast = MemoryMarshal.Cast<byte, uint>(_bytes.AsSpan());
+            cast.Fill(cast[0]);
+        }
+        else if (Format == TextureFormat.R16)
+        {
+            _shorts.AsSpan().Fill(_shorts![0]);
         }
         else
         {
-            var n = ChannelCount(Format);
-            var first = _shorts.AsSpan(0, n);
-            for (var i = n; i < _shorts!.Length; i += n)
-            {
-                first.CopyTo(_shorts.AsSpan(i, n));
-            }
+            var cast = MemoryMarshal.Cast<ushort, ulong>(_shorts.AsSpan());
+            cast.Fill(cast[0]);
         }
     }
 
@@ -258,8 +292,10 @@ public abstract class Texture
             throw new ArgumentException("Textures differ in size.", nameof(source));
         }
 
+        source.Resolve();
         if (source.Format == Format)
         {
+            _fillPending = false;
             if (_bytes is not null)
             {
                 source._bytes.AsSpan().CopyTo(_bytes);

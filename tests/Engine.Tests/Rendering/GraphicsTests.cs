@@ -29,6 +29,29 @@ public class GraphicsTests
     }
 
     [Fact]
+    public void A_cleared_target_shows_the_clear_under_later_writes_and_a_blit_replaces_it_everywhere()
+    {
+        var written = new RenderTexture(3, 2, 0, TextureFormat.Rgba64) { EnableRandomWrite = true };
+        written.Create();
+        var drawn = Target(3, 2);
+        var source = new Texture2D(3, 2);
+        source.FillPixels(Color.Red);
+
+        Graphics.SetRenderTarget(written);
+        Graphics.Clear(true, true, Color.Blue);
+        written.SetPixel(1, 1, Color.White);
+        Graphics.SetRenderTarget(drawn);
+        Graphics.Clear(true, true, Color.Blue);
+        Graphics.Blit(source, drawn);
+        Graphics.SetRenderTarget(null);
+
+        Assert.Equal(Color.Blue, written.GetPixel(0, 0));
+        Assert.Equal(Color.White, written.GetPixel(1, 1));
+        Assert.Equal(65535, written.GetRawShorts()[2]);
+        Assert.Equal(Color.Red, drawn.GetPixel(2, 0));
+    }
+
+    [Fact]
     public void A_blit_through_a_registered_shader_runs_its_program_over_the_whole_target()
     {
         var shader = Shader.Register("Test/Invert", static (src, dst, mat) =>
@@ -109,7 +132,7 @@ public class GraphicsTests
     public void Blurring_averages_every_texels_clamped_neighbours_in_either_precision_tinted(TextureFormat from, TextureFormat to)
     {
         var random = new Random(7);
-        var source = new Texture2D(17, 9, from);
+        var source = new Texture2D(41, 9, from);
         for (var y = 0; y < source.Height; y++)
         {
             for (var x = 0; x < source.Width; x++)
@@ -118,7 +141,7 @@ public class GraphicsTests
             }
         }
 
-        var target = Target(17, 9, to);
+        var target = Target(41, 9, to);
         var tint = new Color(1f, 0.5f, 0.25f, 1f);
         Graphics.Blit(source, target, new Material(Shader.Find("Blur")!) { Color = tint });
 
@@ -133,7 +156,7 @@ public class GraphicsTests
                 {
                     for (var i = -1; i <= 1; i++)
                     {
-                        sum += source.Load(Math.Clamp(x + i, 0, 16), Math.Clamp(y + j, 0, 8));
+                        sum += source.Load(Math.Clamp(x + i, 0, 40), Math.Clamp(y + j, 0, 8));
                     }
                 }
 

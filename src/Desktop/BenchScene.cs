@@ -7,7 +7,10 @@ using Color = CrowdBattle.Engine.Core.Color;
 
 namespace CrowdBattle.Desktop;
 
-/// <summary>The drawing benchmark: 300 running, shooting figures with particles under a full-screen textured overlay.</summary>
+/// <summary>
+/// The drawing benchmark: 300 running, shooting figures with particles under a full-screen textured overlay, seen
+/// through the game's camera rig, with spinners and off-screen pointers.
+/// </summary>
 internal static class BenchScene
 {
     public const int FigureCount = 300;
@@ -20,6 +23,7 @@ internal static class BenchScene
         var camera = cameraObject.AddComponent<Camera>();
         camera.FieldOfView = 55f;
         camera.BackgroundColor = new Color(0.5f, 0.65f, 0.8f);
+        BenchRig.Follow(world, cameraObject);
 
         var ground = world.CreateObject("Ground");
         ground.Transform.LocalScale = new Vector3(4f, 1f, 4f);
@@ -35,6 +39,7 @@ internal static class BenchScene
         ];
         var gun = Figure.Material("Gun", new Color(0.15f, 0.15f, 0.17f));
         var smoke = new Material(Shader.Find(Shader.Particles)!, "Smoke");
+        BenchRig.Spinners(world, gun, skins[1]);
         const int columns = 20;
         for (var i = 0; i < FigureCount; i++)
         {
@@ -82,5 +87,6 @@ internal static class BenchScene
         text.Size = new Vector2(world.Screen.Width, 50f);
         text.Value = "300 figures";
         text.FontSize = 32f;
+        BenchRig.Pointers(world, canvas.Transform);
     }
 }

@@ -123,10 +123,11 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
     {
         _frames++;
         var last = _options.Frames > 0 && _frames >= _options.Frames;
-        var capture = last && _options.Screenshot is not null;
+        var capture = (last && _options.Screenshot is not null) || ShotsAt(_frames);
         if (capture)
         {
             var pp = GraphicsDevice.PresentationParameters;
+            _capture?.Dispose();
             _capture = new RenderTarget2D(GraphicsDevice, pp.BackBufferWidth, pp.BackBufferHeight, false, SurfaceFormat.Color, DepthFormat.Depth24);
             GraphicsDevice.SetRenderTarget(_capture);
         }
@@ -136,7 +137,18 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
         if (capture)
         {
             GraphicsDevice.SetRenderTarget(null);
-            SaveScreenshot(_capture!, _options.Screenshot!);
+            if (last && _options.Screenshot is not null)
+            {
+                SaveScreenshot(_capture!, _options.Screenshot);
+            }
+
+            foreach (var (frame, file) in _options.Shots)
+            {
+                if (frame == _frames)
+                {
+                    SaveScreenshot(_capture!, file);
+                }
+            }
         }
 
         if (_options.Bench)
@@ -182,6 +194,19 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
 
     // Tweens stop while the window is in the background or minimised and go on when it returns.
     private void RefreshPause() => _focus.Update(_world, IsActive, WindowState.IsMinimized(Window));
+
+    private bool ShotsAt(int frame)
+    {
+        foreach (var shot in _options.Shots)
+        {
+            if (shot.Frame == frame)
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
 
     private void SaveScreenshot(RenderTarget2D target, string path)
     {

@@ -7,7 +7,7 @@ namespace CrowdBattle.Desktop;
 internal sealed class DesktopOptions
 {
     public const string Usage =
-        "usage: CrowdBattle.Desktop [--scene NAME] [--frames N] [--screenshot FILE] [--seed N] [--size WxH] [--started] [--fight] [--autopilot] [--click FRAME:X,Y]... [--bench]";
+        "usage: CrowdBattle.Desktop [--scene NAME] [--frames N] [--screenshot FILE] [--seed N] [--size WxH] [--started] [--fight] [--autopilot] [--click FRAME:X,Y]... [--screenshot-at FRAME:FILE]... [--bench]";
 
     /// <summary>The scene to load; null picks the default.</summary>
     public string? Scene { get; private set; }
@@ -16,6 +16,9 @@ internal sealed class DesktopOptions
     public int Frames { get; private set; }
 
     public string? Screenshot { get; private set; }
+
+    /// <summary>Pictures taken on the way through a run of a set length, each of the frame it names.</summary>
+    public List<(int Frame, string File)> Shots { get; } = [];
 
     public int Seed { get; private set; } = 1;
 
@@ -72,6 +75,7 @@ internal sealed class DesktopOptions
                 case "--seed":
                 case "--size":
                 case "--click":
+                case "--screenshot-at":
                     break;
                 default:
                     error = $"unknown option '{arg}'";
@@ -136,6 +140,17 @@ internal sealed class DesktopOptions
 
                     o.Clicks.Add(click);
                     break;
+                case "--screenshot-at":
+                    var colon = value.IndexOf(':', StringComparison.Ordinal);
+                    if (colon <= 0 || colon == value.Length - 1
+                        || !int.TryParse(value.AsSpan(0, colon), NumberStyles.None, CultureInfo.InvariantCulture, out var shotFrame) || shotFrame < 1)
+                    {
+                        error = $"--screenshot-at needs FRAME:FILE (a frame from 1 and a file name), not '{value}'";
+                        return null;
+                    }
+
+                    o.Shots.Add((shotFrame, value[(colon + 1)..]));
+                    break;
             }
         }
 
@@ -143,6 +158,15 @@ internal sealed class DesktopOptions
         {
             error = "--screenshot needs --frames N: the picture is of the last of those frames";
             return null;
+        }
+
+        foreach (var (frame, _) in o.Shots)
+        {
+            if (!o.Help && (o.Frames == 0 || frame > o.Frames))
+            {
+                error = $"--screenshot-at needs --frames N of at least its frame ({frame})";
+                return null;
+            }
         }
 
         if (o.Clicks.Count > 0 && o.Frames == 0 && !o.Help)

@@ -208,8 +208,17 @@ internal sealed class UiRenderer : IFontStashRenderer2, IDisposable
             return;
         }
 
-        var font = _fonts.GetFont(MathF.Round(Math.Min(pixels, 512f)));
-        var size = font.MeasureString(value);
+        // Text shrunk below its own size is popping or fading in or out: it is drawn from its own size scaled down,
+        // so an animation makes no new font size (each new size rasterises its glyphs anew).
+        var fontPixels = MathF.Round(Math.Min(scale < 1f ? text.FontSize : pixels, 512f));
+        if (!(fontPixels >= 1f))
+        {
+            return;
+        }
+
+        var font = _fonts.GetFont(fontPixels);
+        var drawScale = pixels / fontPixels;
+        var size = font.MeasureString(value) * drawScale;
         var column = (int)text.Alignment % 3;
         var row = (int)text.Alignment / 3;
         var x = column switch
@@ -228,7 +237,7 @@ internal sealed class UiRenderer : IFontStashRenderer2, IDisposable
         var ay = height > 0f ? down / height : new Vector2(-ax.Y, ax.X);
         var position = tl + (ax * x) + (ay * y);
         var rotation = MathF.Atan2(across.Y, across.X);
-        font.DrawText(this, value, position, ToXna(Premultiplied(text.Color, groupAlpha)), rotation);
+        font.DrawText(this, value, position, ToXna(Premultiplied(text.Color, groupAlpha)), rotation, Vector2.Zero, new Vector2(drawScale, drawScale));
     }
 
     /// <summary>A pie from the top, clockwise, over <paramref name="fill"/> of a full turn.</summary>

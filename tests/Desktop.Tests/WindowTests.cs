@@ -52,18 +52,21 @@ public sealed class WindowTests
     }
 
     [DisplayFact]
-    public void The_default_scene_runs_and_leaves_a_picture()
+    public void The_default_scene_runs_and_leaves_a_picture_and_one_taken_on_the_way()
     {
         var shot = Path.Combine(Path.GetTempPath(), $"crowdbattle-default-{Environment.ProcessId}.png");
+        var early = Path.Combine(Path.GetTempPath(), $"crowdbattle-default-early-{Environment.ProcessId}.png");
         try
         {
-            var (code, _, err) = DesktopProgram.Run(["--frames", "10", "--size", "640x360", "--screenshot", shot]);
+            var (code, _, err) = DesktopProgram.Run(["--frames", "10", "--size", "640x360", "--screenshot-at", $"4:{early}", "--screenshot", shot]);
             Assert.True(code == 0, $"exit code {code}: {err}");
             Assert.Equal((640, 360), (Png.Read(shot).Width, Png.Read(shot).Height));
+            Assert.Equal((640, 360), (Png.Read(early).Width, Png.Read(early).Height));
         }
         finally
         {
             File.Delete(shot);
+            File.Delete(early);
         }
     }
 
@@ -125,6 +128,8 @@ public sealed class WindowTests
     [InlineData("--frames 10 --click", "3:4", "--click")]
     [InlineData("--frames 10 --click", "0:4,5", "--click")]
     [InlineData("--click", "5:1,2", "--frames")]
+    [InlineData("--frames 10 --screenshot-at", "a.png", "--screenshot-at")]
+    [InlineData("--frames 10 --screenshot-at", "11:a.png", "--frames")]
     public void A_bad_option_exits_2_with_one_line_naming_it(string option, string value, string named)
     {
         var (code, _, err) = DesktopProgram.Run([.. option.Split(' '), value], withoutDisplay: true);

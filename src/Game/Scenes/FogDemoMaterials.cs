@@ -18,6 +18,9 @@ public sealed class FogDemoMaterials
 
     public Material Vision { get; } = Make("Vision post", new Color(0.95f, 0.9f, 0.35f));
 
+    /// <summary>The fog plane's: the fog manager sets its "_Color" and main texture on the renderer's own copy.</summary>
+    public Material Fog { get; } = new(Shader.Find(Shader.AlphaMask)!, "Fog");
+
     /// <summary>The enemies' name tag: "ENEMY" in white on red, readable from its face (the −z side of the quad).</summary>
     public Material Label { get; } = MakeLabel();
 

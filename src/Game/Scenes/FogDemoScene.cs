@@ -4,14 +4,17 @@ using CrowdBattle.Engine.Navigation;
 using CrowdBattle.Engine.Physics;
 using CrowdBattle.Engine.Rendering;
 using CrowdBattle.Engine.UI;
+using CrowdBattle.Game.Fog;
 using CrowdBattle.Game.Fog.Demo;
+using CrowdBattle.Game.Fog.Kernels;
 
 namespace CrowdBattle.Game.Scenes;
 
 /// <summary>
 /// Builds the fog-of-war demonstration with every designer value: a 128 × 128 ground with its navigation mesh,
-/// walls, a player moved by clicking, enemies with labels turned from the camera, the scroll-and-border camera rig
-/// and three buttons that drop a vision post, a wall or an enemy where the player stands.
+/// walls that block vision, a player moved by clicking who sees around it, enemies whose body and label hide in fog,
+/// labels turned from the camera, the fog manager with its fog plane, the scroll-and-border camera rig and three
+/// buttons that drop a vision post, a wall or an enemy where the player stands.
 /// </summary>
 public static class FogDemoScene
 {
@@ -30,17 +33,26 @@ public static class FogDemoScene
     /// <summary>Where the player starts.</summary>
     public static readonly Vector3 PlayerStart = new(0f, 0f, -6f);
 
+    /// <summary>Fog cells per side of the map: cells of one unit, a final fog texture of 512 × 512.</summary>
+    public const int FogResolution = 128;
+
+    /// <summary>
+    /// At least the diagonal of a fog cell, so that a wall at any angle blocks a run of cells joined by their sides,
+    /// which no line of sight slips through.
+    /// </summary>
+    public const float WallThickness = 1.5f;
+
     /// <summary>The walls: centre on the ground, size along x and z, turn about y.</summary>
     public static readonly (Vector2 Centre, Vector2 Size, float Yaw)[] WallLayout =
     [
-        (new Vector2(0f, 2f), new Vector2(10f, 1f), 0f),
-        (new Vector2(-9f, -6f), new Vector2(1f, 9f), 0f),
-        (new Vector2(9f, -9f), new Vector2(7f, 1f), 40f),
-        (new Vector2(14f, 6f), new Vector2(1f, 12f), 0f),
-        (new Vector2(-16f, 10f), new Vector2(12f, 1f), -25f),
-        (new Vector2(24f, -20f), new Vector2(10f, 1f), 90f),
-        (new Vector2(-28f, -24f), new Vector2(14f, 1f), 15f),
-        (new Vector2(30f, 28f), new Vector2(1f, 16f), 0f),
+        (new Vector2(0f, 2f), new Vector2(10f, WallThickness), 0f),
+        (new Vector2(-9f, -6f), new Vector2(WallThickness, 9f), 0f),
+        (new Vector2(9f, -9f), new Vector2(7f, WallThickness), 40f),
+        (new Vector2(14f, 6f), new Vector2(WallThickness, 12f), 0f),
+        (new Vector2(-16f, 10f), new Vector2(12f, WallThickness), -25f),
+        (new Vector2(24f, -20f), new Vector2(10f, WallThickness), 90f),
+        (new Vector2(-28f, -24f), new Vector2(14f, WallThickness), 15f),
+        (new Vector2(30f, 28f), new Vector2(WallThickness, 16f), 0f),
     ];
 
     /// <summary>Where the enemies stand; the first ones hide behind the nearest walls.</summary>
@@ -55,7 +67,17 @@ public static class FogDemoScene
         new(38f, 0f, 30f),
     ];
 
+    /// <summary>How far the player sees.</summary>
+    public const float PlayerVisionRange = 12f;
+
+    /// <summary>How far a spawned vision post sees.</summary>
+    public const float PostVisionRange = 8f;
+
     private const float WallHeight = 2.5f;
+
+    // Above the walls and the figures, so the fog darkens everything it covers; below the labels' tops only where
+    // they are hidden anyway.
+    private const float FogPlaneHeight = 3f;
 
     /// <summary>Names the scene's layers in the engine's layer table; safe to call more than once.</summary>
     public static void DefineLayers()
@@ -78,6 +100,8 @@ public static class FogDemoScene
             Templates = world.CreateTemplate("Templates"),
             Materials = new FogDemoMaterials(),
         };
+        // First, so that the blockers and fog-hiding objects built below find it.
+        BuildFog(demo);
         BuildGround(demo);
         BuildWalls(demo);
         BuildPlayer(demo);
@@ -86,6 +110,33 @@ public static class FogDemoScene
         BuildTemplates(demo);
         BuildInterface(demo);
         return demo;
+    }
+
+    private static void BuildFog(FogDemoObjects demo)
+    {
+        var world = demo.World;
+        // The plane mesh is 10 across, centred on the manager: it covers the map from cell (0, 0).
+        var plane = world.CreateObject("Fog plane");
+        plane.Transform.Position = new Vector3(0f, FogPlaneHeight, 0f);
+        plane.Transform.LocalScale = new Vector3(MapSize / 10f, 1f, MapSize / 10f);
+        var renderer = plane.AddComponent<MeshRenderer>();
+        renderer.Mesh = MeshKind.Plane;
+        renderer.SharedMaterial = demo.Materials.Fog;
+
+        var fog = world.CreateObject("Fog of war").AddComponent<FogOfWarManager>();
+        fog.m_MapWidth = MapSize;
+        fog.m_MapHeight = MapSize;
+        // The CPU computes the fog: four times fewer cells than the default keep the window's frame rate up.
+        fog.m_Resolution = FogResolution;
+        fog.m_ShaderReferencesObject = FogShaders.CreateReferences();
+        fog.m_FogPlane = plane.Transform;
+        // Night blue rather than black, a little see-through, so the field under it still reads.
+        fog.m_FogColor = new Color(0.03f, 0.04f, 0.08f, 0.9f);
+        // The fog closes again behind the player: what is not seen now is hidden.
+        fog.m_VisionDissapear = true;
+        fog.m_FogAppearSpeed = 4f;
+        demo.Fog = fog;
+        demo.FogPlane = renderer;
     }
 
     private static void BuildGround(FogDemoObjects demo)
@@ -137,6 +188,7 @@ public static class FogDemoScene
         renderer.SharedMaterial = material;
         var collider = wall.AddComponent<BoxCollider>();
         collider.Center = new Vector3(0f, 0.5f, 0f);
+        wall.AddComponent<VisionBlockComponent>();
         return wall;
     }
 
@@ -152,6 +204,7 @@ public static class FogDemoScene
         agent.AngularSpeed = 720f;
         agent.Radius = 0.4f;
         player.AddComponent<MovementComponent>().m_WalkableMask = 1 << Walkable;
+        player.AddComponent<VisionComponent>().m_VisionRange = PlayerVisionRange;
         demo.Player = player;
     }
 
@@ -191,11 +244,11 @@ public static class FogDemoScene
         }
     }
 
-    /// <summary>An enemy figure with its name label above it, kept turned from the camera.</summary>
+    /// <summary>An enemy figure with its name label above it, kept turned from the camera; both hide in fog.</summary>
     private static SceneObject MakeEnemy(FogDemoObjects demo, SceneObject enemy)
     {
         var world = demo.World;
-        Body(world, enemy, MeshKind.Capsule, demo.Materials.Enemy, 0.8f);
+        var body = Body(world, enemy, MeshKind.Capsule, demo.Materials.Enemy, 0.8f);
         var label = ChildOf(world, enemy, "Label");
         label.Transform.LocalPosition = new Vector3(0f, 2.6f, 0f);
         label.Transform.LocalScale = new Vector3(2.4f, 0.6f, 1f);
@@ -203,6 +256,10 @@ public static class FogDemoScene
         renderer.Mesh = MeshKind.Quad;
         renderer.SharedMaterial = demo.Materials.Label;
         label.AddComponent<LookAtCameraComponent>();
+        var hide = enemy.AddComponent<FogHideComponent>();
+        hide.m_RenderersToHide = [body];
+        // The whole label, so it stops turning while nobody sees it.
+        hide.m_ObjectsToHide = [label];
         return enemy;
     }
 
@@ -211,10 +268,13 @@ public static class FogDemoScene
         var world = demo.World;
         var vision = world.CreateTemplate("Vision post", demo.Templates);
         Body(world, vision, MeshKind.Cylinder, demo.Materials.Vision, 0.35f);
+        vision.AddComponent<VisionComponent>().m_VisionRange = PostVisionRange;
         demo.VisionTemplate = vision;
 
         var wall = MakeWall(demo, world.CreateTemplate("Spawned wall", demo.Templates), demo.Materials.SpawnedWall);
-        wall.Transform.LocalScale = new Vector3(4f, WallHeight, 1f);
+        wall.Transform.LocalScale = new Vector3(4f, WallHeight, WallThickness);
+        // A spawned wall is the one a designer may drag about while the demo runs; standing still it costs nothing.
+        wall.GetComponent<VisionBlockComponent>()!.m_UpdateOnTransform = true;
         demo.WallTemplate = wall;
 
         demo.EnemyTemplate = MakeEnemy(demo, world.CreateTemplate("Spawned enemy", demo.Templates));
@@ -266,7 +326,7 @@ public static class FogDemoScene
     }
 
     /// <summary>A mesh standing on the ground under <paramref name="owner"/>, <paramref name="width"/> across.</summary>
-    private static void Body(World world, SceneObject owner, MeshKind mesh, Material material, float width)
+    private static MeshRenderer Body(World world, SceneObject owner, MeshKind mesh, Material material, float width)
     {
         var body = ChildOf(world, owner, "Body");
         // Capsules and cylinders are 2 high with their centre at their middle.
@@ -275,6 +335,7 @@ public static class FogDemoScene
         var renderer = body.AddComponent<MeshRenderer>();
         renderer.Mesh = mesh;
         renderer.SharedMaterial = material;
+        return renderer;
     }
 
     private static SceneObject ChildOf(World world, SceneObject parent, string name) =>

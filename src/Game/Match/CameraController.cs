@@ -29,6 +29,14 @@ public sealed class CameraController : Behaviour
 
     protected override void Awake() => instance = this;
 
+    protected override void Start()
+    {
+        if (!cameraPivot.Exists() || !lookAt.Exists())
+        {
+            World.Log.Warning($"Camera rig '{Name}' has no pivot or no look point: the view keeps its turn.");
+        }
+    }
+
     protected override void Update()
     {
         var dt = World.Time.DeltaTime;

@@ -123,6 +123,9 @@ public sealed class CrowdScene
             camera.Orthographic = true;
             camera.OrthographicSize = 20f;
             rig.mainCamera = camera;
+            // A rig whose pivot never turns: these scenes look straight down all the time.
+            rig.cameraPivot = obj.Transform;
+            rig.lookAt = rig.Transform;
             return camera;
         }
     }

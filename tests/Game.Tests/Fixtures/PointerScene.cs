@@ -59,6 +59,18 @@ public sealed class PointerScene
     public GameCrowd AddEnemy(float x, float y, string name = "enemy") =>
         Crowds.AddCrowd(CrowdType.Enemy, new Vector3(x, y, Depth), name);
 
+    /// <summary><paramref name="count"/> enemy crowds out of view to the left, nearest first: 20, 21, 22… from the player crowd.</summary>
+    public List<GameCrowd> AddEnemiesToTheLeft(int count)
+    {
+        var enemies = new List<GameCrowd>();
+        for (var k = 0; k < count; k++)
+        {
+            enemies.Add(AddEnemy(-20f - k, 0f, $"enemy {k}"));
+        }
+
+        return enemies;
+    }
+
     public PointerIcon PointerOf(GameCrowd enemy) => Manager._dictionary[enemy.enemyPointer!];
 
     public void Step(int frames = 1) => Crowds.Step(frames);

@@ -89,6 +89,18 @@ public class CameraRigTests
         Assert.True(rig.PivotAngleFromFacing < turned);
     }
 
+    [Fact]
+    public void A_rig_without_its_pivot_says_so_once_and_still_follows()
+    {
+        var rig = new Rig(5f, 5f);
+        rig.Controller.cameraPivot = null;
+        rig.World.Step(0.1f);
+        rig.World.Step(0.1f);
+
+        Assert.Single(rig.World.Log.Entries, e => e.Level == LogLevel.Warning && e.Message.Contains("pivot", StringComparison.Ordinal));
+        Assert.True(Vector3.Distance(rig.Target.Position * 0.75f, rig.Controller.Transform.Position) < 1e-4f);
+    }
+
     [Theory]
     [InlineData(90f, 0f, 9f)]
     [InlineData(-90f, 0f, 351f)]

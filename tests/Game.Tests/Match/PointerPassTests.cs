@@ -43,12 +43,8 @@ public class PointerPassTests
     public void Of_seven_enemy_crowds_the_five_nearest_get_pointers_and_one_that_falls_back_pops_out()
     {
         var scene = new PointerScene();
-        var enemies = new List<GameCrowd>();
-        for (var k = 0; k < 7; k++)
-        {
-            // All out of view to the left, nearest first; the player crowd itself takes no place.
-            enemies.Add(scene.AddEnemy(-20f - k, 0f, $"enemy {k}"));
-        }
+        // The player crowd itself, nearest of all, takes no place.
+        var enemies = scene.AddEnemiesToTheLeft(7);
 
         scene.Step();
         scene.StepPastPops();
@@ -70,10 +66,7 @@ public class PointerPassTests
     public void Two_crowds_tied_for_fifth_place_give_it_to_the_one_earlier_in_the_match_list(bool leftFirst)
     {
         var scene = new PointerScene();
-        for (var k = 0; k < 4; k++)
-        {
-            scene.AddEnemy(-20f - k, 0f, $"near {k}");
-        }
+        scene.AddEnemiesToTheLeft(4);
 
         // Both 30 from the player crowd, one out to the left and one out at the top.
         var left = leftFirst ? scene.AddEnemy(-30f, 0f, "left") : null;
@@ -90,11 +83,7 @@ public class PointerPassTests
     public void A_switched_off_pointer_is_left_alone_among_the_five_and_only_loses_its_flag_beyond_them()
     {
         var scene = new PointerScene();
-        var enemies = new List<GameCrowd>();
-        for (var k = 0; k < 5; k++)
-        {
-            enemies.Add(scene.AddEnemy(-20f - k, 0f, $"enemy {k}"));
-        }
+        var enemies = scene.AddEnemiesToTheLeft(5);
 
         scene.Step();
         scene.StepPastPops();
@@ -188,32 +177,40 @@ public class PointerPassTests
         Assert.Equal(Quaternion.Identity, pointer.weightTxt!.Transform.Rotation);
     }
 
-    [Fact]
-    public void Without_the_line_of_sight_origin_every_pointer_keeps_its_place_and_state()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Without_the_line_of_sight_origin_or_the_camera_every_pointer_keeps_its_place_and_state(bool loseCamera)
     {
         var scene = new PointerScene();
         var enemy = scene.AddEnemy(-20f, 0f);
         scene.Step();
         scene.StepPastPops();
         var pointer = scene.PointerOf(enemy);
-        scene.World.Destroy(scene.Player.SceneObject);
-        scene.Step();
+        if (loseCamera)
+        {
+            scene.Manager._camera = null;
+        }
+        else
+        {
+            scene.World.Destroy(scene.Player.SceneObject);
+            scene.Step();
+        }
 
         enemy.Transform.Position = new Vector3(1f, 1f, PointerScene.Depth);
         scene.StepPastPops();
 
         Assert.True(pointer._isShown);
         AssertAt(new Vector2(0f, 400f), pointer);
+        // A missing camera is the designer's to mend: said once, not every frame.
+        Assert.Equal(loseCamera ? 1 : 0, scene.World.Log.Entries.Count(e => e.Level == LogLevel.Warning));
     }
 
     [Fact]
     public void The_pass_allocates_nothing_in_steady_frames()
     {
         var scene = new PointerScene();
-        for (var k = 0; k < 7; k++)
-        {
-            scene.AddEnemy(-20f - k, k, $"enemy {k}");
-        }
+        scene.AddEnemiesToTheLeft(7);
 
         scene.Step();
         scene.StepPastPops();

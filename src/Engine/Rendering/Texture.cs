@@ -298,11 +298,11 @@ public abstract class Texture
             _fillPending = false;
             if (_bytes is not null)
             {
-                source._bytes.AsSpan().CopyTo(_bytes);
+                BlockCopy.Run(source._bytes!, _bytes);
             }
             else
             {
-                source._shorts.AsSpan().CopyTo(_shorts);
+                BlockCopy.Run(source._shorts!, _shorts!);
             }
 
             return;

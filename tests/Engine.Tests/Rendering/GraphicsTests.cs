@@ -203,6 +203,34 @@ public class GraphicsTests
         Assert.Equal(0f, wider.GetPixel(1, 0).R);
     }
 
+    [Theory]
+    [InlineData(TextureFormat.Rgba32)]
+    [InlineData(TextureFormat.Rgba64)]
+    public void A_copy_of_a_large_texture_takes_every_texel(TextureFormat format)
+    {
+        // Large enough to be copied in blocks on several cores, and not a whole number of blocks.
+        var source = new Texture2D(1000, 300, format);
+        var random = new Random(3);
+        for (var i = 0; i < 2000; i++)
+        {
+            source.SetPixel(random.Next(1000), random.Next(300), new Color(random.NextSingle(), random.NextSingle(), random.NextSingle(), 1f));
+        }
+
+        source.SetPixel(999, 299, Color.White);
+        var target = Target(1000, 300, format);
+
+        Assert.True(Graphics.CopyTexture(source, target));
+
+        if (format == TextureFormat.Rgba32)
+        {
+            Assert.Equal(source.GetRawBytes().ToArray(), target.GetRawBytes().ToArray());
+        }
+        else
+        {
+            Assert.Equal(source.GetRawShorts().ToArray(), target.GetRawShorts().ToArray());
+        }
+    }
+
     [Fact]
     public void Temporary_render_textures_are_reused_by_size_format_and_depth()
     {

@@ -1,0 +1,278 @@
+using System.Diagnostics;
+using System.Numerics;
+using BenchmarkDotNet.Attributes;
+using CrowdBattle.Engine.Core;
+using CrowdBattle.Engine.Physics;
+using CrowdBattle.Engine.Rendering;
+using CrowdBattle.Game.Fog;
+using CrowdBattle.Game.Fog.Kernels;
+
+namespace CrowdBattle.Game.Bench;
+
+/// <summary>
+/// The fog manager at its defaults (a 256 × 256 grid over a 128 × 128 map, a 1024 × 1024 final fog texture) with a
+/// fog plane, 64 vision sources, 20 walls that block vision and 10 objects hidden in fog. The blend tick (blend, a
+/// blur of 2 iterations, publication) and the vision tick are each printed beside a plain parallel copy of the
+/// bytes of the textures they write, timed in the same run; then registering and moving one blocker, the fog query,
+/// and the bytes a whole frame allocates once warm.
+/// </summary>
+[MemoryDiagnoser]
+public class FogManagerBenchmark
+{
+    public const int Sources = 64;
+    public const int Walls = 20;
+    public const int Hidden = 10;
+    public const float FrameTime = 0.02f;
+
+    private Scene _scene = null!;
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        _scene = new Scene(11);
+        _scene.Warm(300);
+    }
+
+    [Benchmark]
+    public void BlendTick() => _scene.BlendTick();
+
+    [Benchmark]
+    public void VisionTick() => _scene.Manager.UpdateFogOfWar();
+
+    [Benchmark]
+    public void MoveBlocker() => _scene.MoveBlocker();
+
+    [Benchmark]
+    public bool Query() => _scene.Query();
+
+    [Benchmark(Baseline = true)]
+    public void CopyOfTheFinalTexture() => _scene.BlendCopy.Run();
+
+    public void RunMeasured(bool smoke, TextWriter output)
+    {
+        var scene = new Scene(11);
+        scene.Warm(smoke ? 60 : 300);
+        var m = scene.Manager;
+        var runs = smoke ? 20 : 500;
+        output.WriteLine($"fog manager: {m.m_Resolution}×{m.m_ResolutionHeight} cells, {m.m_BlurRenderTexture!.Width}×{m.m_BlurRenderTexture.Height} final texture, {Sources} vision sources, {Walls} blockers ({scene.BlockedCells} cells), {Hidden} fog-hiding objects, {Environment.ProcessorCount} cores");
+        Compare(output, "blend tick (blend, blur of 2, publication)", runs, scene.BlendTick, scene.BlendCopy);
+        Compare(output, "vision tick (vision, upscale)", runs, m.UpdateFogOfWar, scene.VisionCopy);
+
+        var (register, _) = Measure(runs, scene.RegisterBlocker);
+        var (move, _) = Measure(runs, scene.MoveBlocker);
+        output.WriteLine($"  register one blocker: {register:F1} us; move one blocker: {move:F1} us");
+
+        var queries = smoke ? 20_000 : 1_000_000;
+        var (query, queryBytes) = Measure(queries, () => scene.Query());
+        output.WriteLine($"  IsPositionInFog: {query * 1000:F0} ns, {queryBytes / queries:F2} bytes");
+
+        var lent = Graphics.TemporaryPool.CreatedCount;
+        var frames = smoke ? 50 : 1000;
+        var (frame, frameBytes) = Measure(frames, scene.Step);
+        output.WriteLine($"  whole frame: {frame:F1} us, {frameBytes / frames:F2} bytes; temporary textures made while measuring: {Graphics.TemporaryPool.CreatedCount - lent}");
+        scene.Dispose();
+    }
+
+    private static void Compare(TextWriter output, string label, int runs, Action run, ParallelCopy reference)
+    {
+        // Interleaved, so both see the same state of a shared machine.
+        double tick = 0, copy = 0, bytes = 0;
+        const int Rounds = 5;
+        var each = Math.Max(1, runs / Rounds);
+        for (var r = 0; r < Rounds; r++)
+        {
+            var (t, b) = Measure(each, run);
+            tick += t;
+            bytes += b;
+            copy += Measure(each, reference.Run).Micros;
+        }
+
+        tick /= Rounds;
+        copy /= Rounds;
+        output.WriteLine($"  {label}: {tick / 1000:F2} ms beside {copy / 1000:F2} ms for a parallel copy of its {reference.Bytes / 1e6:F2} MB ({tick / copy:F2} × the copy), {bytes / (each * Rounds):F2} bytes a tick");
+    }
+
+    private static (double Micros, double Bytes) Measure(int count, Action action)
+    {
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        var start = Stopwatch.GetTimestamp();
+        for (var i = 0; i < count; i++)
+        {
+            action();
+        }
+
+        var elapsed = Stopwatch.GetElapsedTime(start);
+        return (elapsed.TotalMicroseconds / count, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
+    /// <summary>The manager and what it serves, built as a scene builds them.</summary>
+    private sealed class Scene : IDisposable
+    {
+        private readonly World _world = new(5);
+        private readonly List<BoxCollider> _walls = [];
+        private readonly Vector3[] _probes = new Vector3[256];
+        private readonly BoxCollider _extra;
+        private int _next;
+        private int _moves;
+
+        public Scene(int seed)
+        {
+            var random = new Random(seed);
+            VisionHandler.INSTANCE.Dispose();
+            FogOfWarManager.INSTANCE = null;
+            using (_world.Build())
+            {
+                var plane = _world.CreateObject("Fog plane");
+                plane.Transform.Position = new Vector3(0f, 3f, 0f);
+                plane.Transform.LocalScale = new Vector3(12.8f, 1f, 12.8f);
+                var look = plane.AddComponent<MeshRenderer>();
+                look.Mesh = MeshKind.Plane;
+                look.SharedMaterial = new Material(Shader.Find(Shader.AlphaMask)!, "Fog");
+                Manager = _world.CreateObject("Fog").AddComponent<FogOfWarManager>();
+                Manager.m_ShaderReferencesObject = FogShaders.CreateReferences();
+                Manager.m_FogPlane = plane.Transform;
+
+                for (var i = 0; i < Sources; i++)
+                {
+                    var eye = _world.CreateObject("Eye");
+                    eye.Transform.Position = Anywhere(random);
+                    eye.AddComponent<VisionComponent>().m_VisionRange = 4f + (random.NextSingle() * 8f);
+                }
+
+                for (var i = 0; i < Walls; i++)
+                {
+                    _walls.Add(Wall(Anywhere(random), random.NextSingle() * 180f, blocker: true));
+                }
+
+                for (var i = 0; i < Hidden; i++)
+                {
+                    var enemy = _world.CreateObject("Enemy");
+                    enemy.Transform.Position = Anywhere(random);
+                    var figure = _world.CreateObject("Figure", enemy.Transform).AddComponent<MeshRenderer>();
+                    enemy.AddComponent<FogHideComponent>().m_RenderersToHide = [figure];
+                }
+
+                _extra = Wall(Anywhere(random), 30f, blocker: false);
+            }
+
+            for (var i = 0; i < _probes.Length; i++)
+            {
+                _probes[i] = Anywhere(random);
+            }
+
+            var final = Manager.m_BlurRenderTexture!;
+            BlendCopy = new ParallelCopy(final.Width * final.Height * 8);
+            VisionCopy = new ParallelCopy((Manager.m_Resolution * Manager.m_ResolutionHeight * 4) + (final.Width * final.Height * 4));
+        }
+
+        public FogOfWarManager Manager { get; }
+
+        public ParallelCopy BlendCopy { get; }
+
+        public ParallelCopy VisionCopy { get; }
+
+        public int BlockedCells
+        {
+            get
+            {
+                var cells = 0;
+                foreach (var (_, list) in Manager.m_VisionBlockers)
+                {
+                    cells += list.Count;
+                }
+
+                return cells;
+            }
+        }
+
+        public void Warm(int frames)
+        {
+            for (var i = 0; i < frames; i++)
+            {
+                Step();
+                BlendCopy.Run();
+                VisionCopy.Run();
+                Query();
+                MoveBlocker();
+            }
+        }
+
+        public void Step() => _world.Step(FrameTime);
+
+        /// <summary>A blend tick that has one tick's time to blend, as at the timer's period.</summary>
+        public void BlendTick()
+        {
+            var blend = Manager.m_LerpComputeShaderHandler!;
+            blend.m_LastTime = _world.Time.TimeSinceStart - FrameTime;
+            Manager.LerpTexture();
+        }
+
+        public void RegisterBlocker()
+        {
+            Manager.SetVisionBlocker(_extra);
+            Manager.RemoveVisionBlocker(_extra);
+        }
+
+        /// <summary>One wall steps back and forth by a cell and registers again.</summary>
+        public void MoveBlocker()
+        {
+            var wall = _walls[0];
+            wall.Transform.Position += new Vector3((_moves++ & 1) == 0 ? 0.5f : -0.5f, 0f, 0f);
+            Manager.SetVisionBlocker(wall);
+        }
+
+        public bool Query() => Manager.IsPositionInFog(_probes[_next++ & 255]);
+
+        public void Dispose()
+        {
+            _world.Destroy(Manager.SceneObject);
+            _world.Step(FrameTime);
+            VisionHandler.INSTANCE.Dispose();
+        }
+
+        private BoxCollider Wall(Vector3 at, float yaw, bool blocker)
+        {
+            var wall = _world.CreateObject("Wall");
+            wall.Transform.SetPositionAndRotation(at + new Vector3(0f, 1.25f, 0f), Rotations.Euler(0f, yaw, 0f));
+            var box = wall.AddComponent<BoxCollider>();
+            box.Size = new Vector3(6f, 2.5f, 1f);
+            if (blocker)
+            {
+                wall.AddComponent<VisionBlockComponent>();
+            }
+
+            return box;
+        }
+
+        private static Vector3 Anywhere(Random random) =>
+            new((random.NextSingle() - 0.5f) * 120f, 0f, (random.NextSingle() - 0.5f) * 120f);
+    }
+
+    /// <summary>The reference: a byte copy of a given size cut into one slice per core, run by Parallel.For.</summary>
+    private sealed class ParallelCopy
+    {
+        private readonly byte[] _from;
+        private readonly byte[] _to;
+        private readonly int _slice;
+        private readonly Action<int> _body;
+
+        public ParallelCopy(int bytes)
+        {
+            Bytes = bytes;
+            _from = new byte[bytes];
+            _to = new byte[bytes];
+            new Random(1).NextBytes(_from);
+            _slice = (bytes + Environment.ProcessorCount - 1) / Environment.ProcessorCount;
+            _body = i =>
+            {
+                var start = i * _slice;
+                var length = Math.Min(_slice, Bytes - start);
+                _from.AsSpan(start, length).CopyTo(_to.AsSpan(start, length));
+            };
+        }
+
+        public int Bytes { get; }
+
+        public void Run() => Parallel.For(0, Environment.ProcessorCount, _body);
+    }
+}

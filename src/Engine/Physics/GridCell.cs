@@ -1,22 +1,28 @@
 namespace CrowdBattle.Engine.Physics;
 
-/// <summary>One broad-phase cell: its colliders with their bounds, layers, joining ranks and shapes side by side, so a query scans them without chasing references.</summary>
-internal sealed class GridCell(CellEntryPool pool)
+/// <summary>
+/// One chunk of a broad-phase cell: up to <see cref="Capacity"/> colliders with their bounds, layers, joining ranks and
+/// shapes side by side, so a query scans them without chasing references. A crowded cell is a chain of chunks; every
+/// chunk has the same size, so any spare chunk serves any cell.
+/// </summary>
+internal sealed class GridCell
 {
-    public Entry[] Items = pool.Rent(CellEntryPool.FirstLength);
+    public const int Capacity = 8;
+
+    public readonly Entry[] Items = new Entry[Capacity];
     public int Count;
+
+    /// <summary>The cell's next chunk, or null.</summary>
+    public GridCell? Next;
+
+    /// <summary>The cell's first chunk (the one filed under the cell's key).</summary>
+    public GridCell? First;
+
+    /// <summary>On a first chunk: the cell's last chunk, where colliders join and whose last entry fills a leaver's slot.</summary>
+    public GridCell? Last;
 
     public int Add(Collider collider)
     {
-        if (Count == Items.Length)
-        {
-            var longer = pool.Rent(Count * 2);
-            Array.Copy(Items, longer, Count);
-            Array.Clear(Items);
-            pool.Return(Items);
-            Items = longer;
-        }
-
         Items[Count].Collider = collider;
         Set(Count, collider);
         return Count++;
@@ -29,24 +35,6 @@ internal sealed class GridCell(CellEntryPool pool)
         e.Shape = collider.Shape;
         e.Layer = collider.CachedLayer;
         e.Rank = collider.Rank;
-    }
-
-    public void RemoveAt(int slot)
-    {
-        var last = --Count;
-        if (slot != last)
-        {
-            Items[slot] = Items[last];
-            Items[slot].Collider.HomeSlot = slot;
-        }
-
-        Items[last] = default;
-        if (Count == 0 && Items.Length > CellEntryPool.FirstLength)
-        {
-            // Empty, so already cleared: the long array goes to the next crowded cell.
-            pool.Return(Items);
-            Items = pool.Rent(CellEntryPool.FirstLength);
-        }
     }
 
     internal struct Entry

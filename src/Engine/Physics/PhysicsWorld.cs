@@ -25,10 +25,11 @@ public sealed class PhysicsWorld : WorldSystem, ITransformWatcher
     private readonly List<Rigidbody> _bodies = [];
     private readonly List<Collider> _moved = [];
     private readonly Dictionary<long, GridCell> _cells = new(CellKeyComparer.Instance);
-    // Cells that emptied, kept for reuse: crowds roam the whole arena, and a cell made for every place they ever
-    // passed would keep the grid growing (and allocating) for as long as the match runs.
+    // Spare chunks. A cell of n colliders takes at most n chunks, so as many chunks as colliders always suffice:
+    // they are made ahead as the collider count grows, and colliders crowding into cells, crowds roaming the whole
+    // arena, or bullets switching on and off never allocate.
     private readonly Stack<GridCell> _freeCells = new();
-    private readonly CellEntryPool _cellEntries = new();
+    private int _cellsReservedFor;
     private readonly List<Collider> _large = [];
     private readonly List<Collider> _candidates = [];
     private readonly List<Collider> _hits = [];
@@ -135,18 +136,17 @@ public sealed class PhysicsWorld : WorldSystem, ITransformWatcher
             {
                 for (var z = z0; z <= z1; z++)
                 {
-                    if (!_cells.TryGetValue(CellKey(x, z), out var cell))
+                    _cells.TryGetValue(CellKey(x, z), out var cell);
+                    for (var chunk = cell; chunk is not null; chunk = chunk.Next)
                     {
-                        continue;
-                    }
-
-                    var items = cell.Items;
-                    for (var i = 0; i < cell.Count; i++)
-                    {
-                        ref readonly var e = ref items[i];
-                        if (Layers.InMask(e.Layer, layerMask) && e.Bounds.Intersects(region) && ShapeMath.OverlapsSphere(e.Shape, center, radius))
+                        var items = chunk.Items;
+                        for (var i = 0; i < chunk.Count; i++)
                         {
-                            Mark(e.Rank);
+                            ref readonly var e = ref items[i];
+                            if (Layers.InMask(e.Layer, layerMask) && e.Bounds.Intersects(region) && ShapeMath.OverlapsSphere(e.Shape, center, radius))
+                            {
+                                Mark(e.Rank);
+                            }
                         }
                     }
                 }
@@ -308,6 +308,7 @@ public sealed class PhysicsWorld : WorldSystem, ITransformWatcher
         }
 
         c.Transform.Watcher = this;
+        ReserveCells();
         Queue(c);
     }
 
@@ -423,13 +424,25 @@ public sealed class PhysicsWorld : WorldSystem, ITransformWatcher
         RemoveFromGrid(c);
         if (!_cells.TryGetValue(key, out var cell))
         {
-            cell = _freeCells.Count > 0 ? _freeCells.Pop() : new GridCell(_cellEntries);
+            cell = TakeChunk();
+            cell.First = cell;
+            cell.Last = cell;
             _cells.Add(key, cell);
         }
 
-        c.HomeCell = cell;
+        var last = cell.Last!;
+        if (last.Count == GridCell.Capacity)
+        {
+            var chunk = TakeChunk();
+            chunk.First = cell;
+            last.Next = chunk;
+            cell.Last = chunk;
+            last = chunk;
+        }
+
+        c.HomeCell = last;
         c.HomeKey = key;
-        c.HomeSlot = cell.Add(c);
+        c.HomeSlot = last.Add(c);
     }
 
     private void RemoveFromGrid(Collider c)
@@ -442,15 +455,65 @@ public sealed class PhysicsWorld : WorldSystem, ITransformWatcher
 
         if (c.HomeCell is { } home)
         {
-            home.RemoveAt(c.HomeSlot);
-            if (home.Count == 0)
+            // The cell's last entry fills the slot, so every chunk but the last stays full.
+            var first = home.First!;
+            var last = first.Last!;
+            var end = last.Count - 1;
+            if (last != home || end != c.HomeSlot)
             {
-                _cells.Remove(c.HomeKey);
-                _freeCells.Push(home);
+                home.Items[c.HomeSlot] = last.Items[end];
+                var moved = home.Items[c.HomeSlot].Collider;
+                moved.HomeCell = home;
+                moved.HomeSlot = c.HomeSlot;
+            }
+
+            last.Items[end] = default;
+            last.Count = end;
+            if (end == 0)
+            {
+                if (last == first)
+                {
+                    _cells.Remove(c.HomeKey);
+                }
+                else
+                {
+                    var before = first;
+                    while (before.Next != last)
+                    {
+                        before = before.Next!;
+                    }
+
+                    before.Next = null;
+                    first.Last = before;
+                }
+
+                last.First = null;
+                last.Last = null;
+                _freeCells.Push(last);
             }
         }
 
         c.HomeCell = null;
+    }
+
+    private GridCell TakeChunk() => _freeCells.Count > 0 ? _freeCells.Pop() : new GridCell();
+
+    /// <summary>Makes spare chunks and room in the cell table for twice the colliders there are, whenever they outgrow the last reserve.</summary>
+    private void ReserveCells()
+    {
+        if (_colliders.Count <= _cellsReservedFor)
+        {
+            return;
+        }
+
+        var made = _cellsReservedFor;
+        _cellsReservedFor = Math.Max(16, _colliders.Count * 2);
+        _cells.EnsureCapacity(_cellsReservedFor);
+        _freeCells.EnsureCapacity(_cellsReservedFor);
+        for (var i = made; i < _cellsReservedFor; i++)
+        {
+            _freeCells.Push(new GridCell());
+        }
     }
 
     /// <summary>
@@ -486,10 +549,11 @@ public sealed class PhysicsWorld : WorldSystem, ITransformWatcher
         {
             for (var z = z0; z <= z1; z++)
             {
-                if (_cells.TryGetValue(CellKey(x, z), out var cell))
+                _cells.TryGetValue(CellKey(x, z), out var cell);
+                for (var chunk = cell; chunk is not null; chunk = chunk.Next)
                 {
-                    var items = cell.Items;
-                    for (var i = 0; i < cell.Count; i++)
+                    var items = chunk.Items;
+                    for (var i = 0; i < chunk.Count; i++)
                     {
                         if (items[i].Bounds.Intersects(region))
                         {
@@ -553,10 +617,11 @@ public sealed class PhysicsWorld : WorldSystem, ITransformWatcher
         {
             for (var z = z0; z <= z1; z++)
             {
-                if (_cells.TryGetValue(CellKey(x, z), out var cell))
+                _cells.TryGetValue(CellKey(x, z), out var cell);
+                for (var chunk = cell; chunk is not null; chunk = chunk.Next)
                 {
-                    var items = cell.Items;
-                    for (var i = 0; i < cell.Count; i++)
+                    var items = chunk.Items;
+                    for (var i = 0; i < chunk.Count; i++)
                     {
                         if (RayMeetsBox(ray, maxDistance, items[i].Bounds))
                         {

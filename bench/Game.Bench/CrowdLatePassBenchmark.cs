@@ -22,6 +22,7 @@ public class CrowdLatePassBenchmark
     public const int UnitsPerCrowd = 25;
     public const int Frames = 5_000;
     public const float FrameTime = 0.02f;
+    private const float MatchSeconds = 600f;
 
     private World _world = null!;
 
@@ -31,6 +32,8 @@ public class CrowdLatePassBenchmark
         world.Scenes.Load(GameScenes.Arena);
         var arena = ArenaScene.Last!;
         BenchWorld.StopStrikes(arena);
+        // A match that outlasts the longest run: its end (results, rewards, end screen) is an event, not this steady state.
+        arena.Controller.time = MatchSeconds;
         for (var i = 1; i < CrowdCount; i++)
         {
             var angle = i * 0.7f;

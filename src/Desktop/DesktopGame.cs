@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Globalization;
 using CrowdBattle.Engine.Core;
 using CrowdBattle.Engine.Tweening;
+using CrowdBattle.Game.Scenes;
 using FontStashSharp;
 using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Graphics;
@@ -34,6 +35,9 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
     private RenderTarget2D? _capture;
     private int _frames;
     private long _benchAllocated;
+    // The frame after which the scene being measured began, and the figures' rate once measured.
+    private int _benchStart;
+    private double _benchReference;
     private readonly FocusWatch _focus;
 
     public DesktopGame(DesktopOptions options, World world, string scene, string fontPath)
@@ -122,7 +126,8 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
     protected override void Draw(GameTime gameTime)
     {
         _frames++;
-        var last = _options.Frames > 0 && _frames >= _options.Frames;
+        // A benchmark with the fog measures two scenes of --frames each.
+        var last = _options.Frames > 0 && _frames >= _options.Frames * (_options.BenchFog ? 2 : 1);
         var capture = (last && _options.Screenshot is not null) || ShotsAt(_frames);
         if (capture)
         {
@@ -235,23 +240,44 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
 
     private void Bench()
     {
+        var frame = _frames - _benchStart;
         // A short run (--frames) warms up for a quarter of it at most.
         var warmup = _options.Frames > 0 ? Math.Clamp(_options.Frames / 4, 1, BenchWarmupFrames) : BenchWarmupFrames;
-        if (_frames == warmup)
+        if (frame == warmup)
         {
             _benchClock.Restart();
             _benchAllocated = GC.GetAllocatedBytesForCurrentThread();
         }
 
-        if (_frames == _options.Frames || (_options.Frames == 0 && _frames == warmup + BenchMeasuredFrames))
+        if (frame != (_options.Frames > 0 ? _options.Frames : warmup + BenchMeasuredFrames))
         {
-            var measured = _frames - warmup;
-            var seconds = _benchClock.Elapsed.TotalSeconds;
-            var bytes = (GC.GetAllocatedBytesForCurrentThread() - _benchAllocated) / (double)measured;
-            Console.WriteLine(string.Create(
-                CultureInfo.InvariantCulture,
-                $"bench: {_world.Screen.Width}x{_world.Screen.Height}, {BenchScene.FigureCount} figures, {measured} frames in {seconds:0.00} s: {measured / seconds:0.0} frames per second ({seconds * 1000.0 / measured:0.00} ms a frame), {bytes:0} bytes allocated a frame"));
-            Exit();
+            return;
         }
+
+        var measured = frame - warmup;
+        var seconds = _benchClock.Elapsed.TotalSeconds;
+        var bytes = (GC.GetAllocatedBytesForCurrentThread() - _benchAllocated) / (double)measured;
+        var rate = measured / seconds;
+        var figures = _benchStart == 0;
+        var what = figures ? $"bench: {_world.Screen.Width}x{_world.Screen.Height}, {BenchScene.FigureCount} figures" : $"bench fog: {_world.Screen.Width}x{_world.Screen.Height}, fog demo with the fog on";
+        var line = string.Create(
+            CultureInfo.InvariantCulture,
+            $"{what}, {measured} frames in {seconds:0.00} s: {rate:0.0} frames per second ({seconds * 1000.0 / measured:0.00} ms a frame), {bytes:0} bytes allocated a frame");
+        if (!figures)
+        {
+            line += string.Create(CultureInfo.InvariantCulture, $"; {rate / _benchReference:0.00} times the figures' rate");
+        }
+
+        Console.WriteLine(line);
+        if (figures && _options.BenchFog)
+        {
+            // The same window and warm-up, the next scene: both figures come from one run on one machine's load.
+            _benchReference = rate;
+            _benchStart = _frames;
+            _world.Scenes.Load(GameScenes.Fog);
+            return;
+        }
+
+        Exit();
     }
 }

@@ -7,7 +7,10 @@ namespace CrowdBattle.Desktop;
 internal sealed class DesktopOptions
 {
     public const string Usage =
-        "usage: CrowdBattle.Desktop [--scene NAME] [--frames N] [--screenshot FILE] [--seed N] [--size WxH] [--started] [--fight] [--autopilot] [--click FRAME:X,Y]... [--screenshot-at FRAME:FILE]... [--bench]";
+        "usage: CrowdBattle.Desktop [--scene NAME] [--frames N] [--screenshot FILE] [--seed N] [--size WxH] [--started] [--fight] [--autopilot] [--click FRAME:X,Y]... [--screenshot-at FRAME:FILE]... [--bench [fog]]";
+
+    /// <summary>The word after --bench that adds the fog demonstration's measurement.</summary>
+    public const string BenchFogName = "fog";
 
     /// <summary>The scene to load; null picks the default.</summary>
     public string? Scene { get; private set; }
@@ -28,6 +31,9 @@ internal sealed class DesktopOptions
 
     /// <summary>Draws the benchmark scene as fast as possible and reports frames per second.</summary>
     public bool Bench { get; private set; }
+
+    /// <summary>After the benchmark scene, measures the fog demonstration with its fog on the same way.</summary>
+    public bool BenchFog { get; private set; }
 
     public bool Help { get; private set; }
 
@@ -59,6 +65,12 @@ internal sealed class DesktopOptions
                     continue;
                 case "--bench":
                     o.Bench = true;
+                    if (i + 1 < args.Count && args[i + 1] == BenchFogName)
+                    {
+                        o.BenchFog = true;
+                        i++;
+                    }
+
                     continue;
                 case GameScenes.StartedFlag:
                     o.Started = true;

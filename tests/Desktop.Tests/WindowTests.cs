@@ -71,13 +71,21 @@ public sealed class WindowTests
     }
 
     [DisplayFact]
-    public void A_scripted_click_walks_the_fog_demo_player_to_the_clicked_ground()
+    public void A_scripted_click_walks_the_fog_demo_player_to_the_clicked_ground_and_the_fog_clears_round_it_only()
     {
         var shot = Path.Combine(Path.GetTempPath(), $"crowdbattle-fog-{Environment.ProcessId}.png");
+        var start = Path.Combine(Path.GetTempPath(), $"crowdbattle-fog-start-{Environment.ProcessId}.png");
         try
         {
-            var (code, _, err) = DesktopProgram.Run(["--scene", "fog", "--frames", "150", "--click", "10:900,250", "--screenshot", shot]);
+            var (code, _, err) = DesktopProgram.Run(["--scene", "fog", "--frames", "200", "--click", "60:900,250", "--screenshot-at", $"55:{start}", "--screenshot", shot]);
             Assert.True(code == 0, $"exit code {code}: {err}");
+
+            // Before the click: the ground round the player (in the middle) is clear; the ground behind the wall in
+            // front of it (the player's +z side is the bottom of the screen) and far to the side is under the fog.
+            var before = Png.Read(start);
+            Assert.True(Ground(before, 640, 450) > 100, "no clear ground round the player");
+            Assert.True(Ground(before, 640, 605) < 50, "no fog behind the wall");
+            Assert.True(Ground(before, 150, 350) < 50, "no fog out of the player's sight");
 
             // The player is the only strong blue in the picture; it started in the middle (640, 360).
             var png = Png.Read(shot);
@@ -101,11 +109,31 @@ public sealed class WindowTests
             // It stands on the clicked ground, its body drawn a little above the point.
             Assert.InRange(sumX / count, 870.0, 930.0);
             Assert.InRange(sumY / count, 200.0, 255.0);
+
+            // The fog went with it: clear beside it, closed again where it started.
+            Assert.True(Ground(png, 1080, 280) > 100, "no clear ground round the walked player");
+            Assert.True(Ground(png, 640, 450) < 50, "the fog did not close behind the player");
         }
         finally
         {
             File.Delete(shot);
+            File.Delete(start);
         }
+    }
+
+    // The mean green of a 9 × 9 patch: the field's lit grass is above 140, under the fog below 30.
+    private static double Ground(Png png, int cx, int cy)
+    {
+        var sum = 0;
+        for (var y = cy - 4; y <= cy + 4; y++)
+        {
+            for (var x = cx - 4; x <= cx + 4; x++)
+            {
+                sum += png[x, y].G;
+            }
+        }
+
+        return sum / 81.0;
     }
 
     [DisplayFact]
@@ -114,6 +142,16 @@ public sealed class WindowTests
         var (code, output, err) = DesktopProgram.Run(["--bench", "--frames", "40"]);
         Assert.True(code == 0, $"exit code {code}: {err}");
         Assert.Matches(@"bench: 1280x720, 300 figures, 30 frames in [0-9.]+ s: [0-9.]+ frames per second", output);
+    }
+
+    [DisplayFact]
+    public void The_benchmark_with_the_fog_reports_the_fog_demos_rate_beside_the_figures()
+    {
+        var (code, output, err) = DesktopProgram.Run(["--bench", "fog", "--frames", "40"]);
+        Assert.True(code == 0, $"exit code {code}: {err}");
+        Assert.Matches(@"bench: 1280x720, 300 figures, 30 frames in [0-9.]+ s: [0-9.]+ frames per second", output);
+        Assert.Matches(@"bench fog: 1280x720, fog demo with the fog on, 30 frames in [0-9.]+ s: [0-9.]+ frames per second .*; [0-9.]+ times the figures' rate", output);
+        Assert.DoesNotContain("error", err, StringComparison.Ordinal);
     }
 
     [Theory]

@@ -256,10 +256,10 @@ public static class FogDemoScene
         renderer.Mesh = MeshKind.Quad;
         renderer.SharedMaterial = demo.Materials.Label;
         label.AddComponent<LookAtCameraComponent>();
-        var hide = enemy.AddComponent<FogHideComponent>();
-        hide.m_RenderersToHide = [body];
-        // The whole label, so it stops turning while nobody sees it.
-        hide.m_ObjectsToHide = [label];
+        enemy.AddComponent<FogHideComponent>().m_RenderersToHide = [body, renderer];
+        // Unseen until the first fog check, a tenth of a second in, says otherwise: no flash of every enemy at load.
+        body.Enabled = false;
+        renderer.Enabled = false;
         return enemy;
     }
 

@@ -87,7 +87,7 @@ public sealed class FogDemoSceneTests : IDisposable
         var fog = _demo.Fog;
         var enemy = _demo.Enemies[0];
         var body = enemy.Transform.Find("Body")!.SceneObject.GetComponent<MeshRenderer>()!;
-        var label = enemy.Transform.Find("Label")!.SceneObject;
+        var label = enemy.Transform.Find("Label")!.SceneObject.GetComponent<MeshRenderer>()!;
         var start = FogDemoScene.PlayerStart;
         // In range of the start but behind the first wall (x −5 to 5 at z = 2), as the enemy there is.
         var behindWall = new Vector3(0f, 0f, 4f);
@@ -100,13 +100,13 @@ public sealed class FogDemoSceneTests : IDisposable
         Assert.True(fog.IsPositionInFog(behindWall));
         Assert.True(fog.IsPositionInFog(new Vector3(30f, 0f, -6f)), "beyond the player's range is fog");
         Assert.False(body.Enabled);
-        Assert.False(label.ActiveSelf);
+        Assert.False(label.Enabled);
 
         // Round the wall's end, with the enemy in plain sight.
         var target = new Vector3(7f, 0f, 4f);
         var at = _demo.Camera.WorldToScreenPoint(target);
         _host.Pointer.PlayClick(new Vector2(at.X, at.Y));
-        StepUntil(() => body.Enabled && label.ActiveSelf, "the enemy never appeared");
+        StepUntil(() => body.Enabled && label.Enabled, "the enemy never appeared");
 
         Assert.True(Vector3.Distance(_demo.Player.Transform.Position, target) < 3f, $"the enemy showed with the player at {_demo.Player.Transform.Position}");
         Assert.False(fog.IsPositionInFog(behindWall));

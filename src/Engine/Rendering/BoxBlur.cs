@@ -81,11 +81,11 @@ internal sealed class BoxBlur : ComputeKernel
         var above = Math.Min(y + 1, _source.Height - 1);
         if (_source.PixelBytes is { } sourceBytes)
         {
-            SumBytes(sourceBytes, below * length, y * length, above * length, sums);
+            Sum(ref sourceBytes[0], sizeof(byte), below * length, y * length, above * length, sums);
         }
         else
         {
-            SumShorts(_source.PixelShorts!, below * length, y * length, above * length, sums);
+            Sum(ref Unsafe.As<ushort, byte>(ref _source.PixelShorts![0]), sizeof(ushort), below * length, y * length, above * length, sums);
         }
 
         if (_target.PixelBytes is { } targetBytes)
@@ -98,52 +98,51 @@ internal sealed class BoxBlur : ComputeKernel
         }
     }
 
-    // Column sums of three rows of 8-bit channels.
-    private static void SumBytes(byte[] store, int a, int b, int c, Span<uint> sums)
+    // Column sums of three rows (given by their first channel) of 8-bit or 16-bit channels.
+    private static void Sum(ref byte store, int size, int a, int b, int c, Span<uint> sums)
     {
-        ref var r0 = ref store[a];
-        ref var r1 = ref store[b];
-        ref var r2 = ref store[c];
+        ref var r0 = ref Unsafe.Add(ref store, a * size);
+        ref var r1 = ref Unsafe.Add(ref store, b * size);
+        ref var r2 = ref Unsafe.Add(ref store, c * size);
         ref var s = ref MemoryMarshal.GetReference(sums);
         var length = sums.Length;
         var i = 0;
-        for (; i <= length - Vector256<byte>.Count; i += Vector256<byte>.Count)
+        // 32 channels a step.
+        for (; i <= length - 32; i += 32)
         {
-            var (a0, a1) = Vector256.Widen(Vector256.LoadUnsafe(ref r0, (nuint)i));
-            var (b0, b1) = Vector256.Widen(Vector256.LoadUnsafe(ref r1, (nuint)i));
-            var (c0, c1) = Vector256.Widen(Vector256.LoadUnsafe(ref r2, (nuint)i));
-            StoreWide(a0 + b0 + c0, ref s, i);
-            StoreWide(a1 + b1 + c1, ref s, i + Vector256<ushort>.Count);
+            if (size == sizeof(byte))
+            {
+                var (a0, a1) = Vector256.Widen(Vector256.LoadUnsafe(ref r0, (nuint)i));
+                var (b0, b1) = Vector256.Widen(Vector256.LoadUnsafe(ref r1, (nuint)i));
+                var (c0, c1) = Vector256.Widen(Vector256.LoadUnsafe(ref r2, (nuint)i));
+                StoreWide(a0 + b0 + c0, ref s, i);
+                StoreWide(a1 + b1 + c1, ref s, i + 16);
+            }
+            else
+            {
+                StoreSum(ref r0, ref r1, ref r2, ref s, i);
+                StoreSum(ref r0, ref r1, ref r2, ref s, i + 16);
+            }
         }
 
         for (; i < length; i++)
         {
-            Unsafe.Add(ref s, i) = (uint)(Unsafe.Add(ref r0, i) + Unsafe.Add(ref r1, i) + Unsafe.Add(ref r2, i));
+            Unsafe.Add(ref s, i) = size == sizeof(byte)
+                ? (uint)(Unsafe.Add(ref r0, i) + Unsafe.Add(ref r1, i) + Unsafe.Add(ref r2, i))
+                : (uint)(Short(ref r0, i) + Short(ref r1, i) + Short(ref r2, i));
         }
     }
 
-    // Column sums of three rows of 16-bit channels.
-    private static void SumShorts(ushort[] store, int a, int b, int c, Span<uint> sums)
-    {
-        ref var r0 = ref store[a];
-        ref var r1 = ref store[b];
-        ref var r2 = ref store[c];
-        ref var s = ref MemoryMarshal.GetReference(sums);
-        var length = sums.Length;
-        var i = 0;
-        for (; i <= length - Vector256<ushort>.Count; i += Vector256<ushort>.Count)
-        {
-            var (a0, a1) = Vector256.Widen(Vector256.LoadUnsafe(ref r0, (nuint)i));
-            var (b0, b1) = Vector256.Widen(Vector256.LoadUnsafe(ref r1, (nuint)i));
-            var (c0, c1) = Vector256.Widen(Vector256.LoadUnsafe(ref r2, (nuint)i));
-            (a0 + b0 + c0).StoreUnsafe(ref s, (nuint)i);
-            (a1 + b1 + c1).StoreUnsafe(ref s, (nuint)(i + Vector256<uint>.Count));
-        }
+    private static ushort Short(ref byte row, int i) => Unsafe.Add(ref Unsafe.As<byte, ushort>(ref row), i);
 
-        for (; i < length; i++)
-        {
-            Unsafe.Add(ref s, i) = (uint)(Unsafe.Add(ref r0, i) + Unsafe.Add(ref r1, i) + Unsafe.Add(ref r2, i));
-        }
+    // Sixteen 16-bit channels of three rows, summed into 32-bit column sums.
+    private static void StoreSum(ref byte r0, ref byte r1, ref byte r2, ref uint sums, int i)
+    {
+        var (a0, a1) = Vector256.Widen(Vector256.LoadUnsafe(ref Unsafe.As<byte, ushort>(ref r0), (nuint)i));
+        var (b0, b1) = Vector256.Widen(Vector256.LoadUnsafe(ref Unsafe.As<byte, ushort>(ref r1), (nuint)i));
+        var (c0, c1) = Vector256.Widen(Vector256.LoadUnsafe(ref Unsafe.As<byte, ushort>(ref r2), (nuint)i));
+        (a0 + b0 + c0).StoreUnsafe(ref sums, (nuint)i);
+        (a1 + b1 + c1).StoreUnsafe(ref sums, (nuint)(i + 8));
     }
 
     private static void StoreWide(Vector256<ushort> v, ref uint destination, int at)

@@ -96,7 +96,13 @@ public class CrowdLatePassBenchmark
             units += crowd.units.Count;
         }
 
-        FrameMeasure.Report(output, $"crowd late pass, {GameController.instance.crowds.Count} crowds with {units} units, {frames} steady-state frames:", frames, result);
+        var pointers = 0;
+        foreach (var pointer in PointerManager.Instance!._dictionary.Values)
+        {
+            pointers += pointer._isShown ? 1 : 0;
+        }
+
+        FrameMeasure.Report(output, $"crowd late pass, {GameController.instance.crowds.Count} crowds with {units} units, {frames} steady-state frames ({pointers} off-screen pointers shown at the end):", frames, result);
     }
 
     /// <summary>Gives the crowd exactly <see cref="UnitsPerCrowd"/> tier-1 units, as after absorbing neutral groups.</summary>

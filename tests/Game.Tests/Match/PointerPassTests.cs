@@ -207,15 +207,27 @@ public class PointerPassTests
     }
 
     [Fact]
-    public void The_pass_allocates_nothing_in_steady_frames()
+    public void The_pass_and_the_pops_allocate_nothing_once_each_pointer_has_popped()
     {
         var scene = new PointerScene();
-        scene.AddEnemiesToTheLeft(7);
+        var enemies = scene.AddEnemiesToTheLeft(7);
+        var walker = enemies[0];
+
+        // The nearest crowd walks in and out of view, its pointer popping out and in; the others stand.
+        void Cycle()
+        {
+            walker.Transform.Position = new Vector3(-2f, 0f, PointerScene.Depth);
+            scene.StepPastPops();
+            walker.Transform.Position = new Vector3(-20f, 0f, PointerScene.Depth);
+            scene.StepPastPops();
+        }
 
         scene.Step();
-        scene.StepPastPops();
+        Cycle();
         var before = GC.GetAllocatedBytesForCurrentThread();
-        scene.Step(50);
+        Cycle();
+        Cycle();
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.True(scene.PointerOf(walker)._isShown);
     }
 }

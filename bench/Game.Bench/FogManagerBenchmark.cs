@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using CrowdBattle.Engine.Core;
@@ -55,55 +54,25 @@ public class FogManagerBenchmark
         var m = scene.Manager;
         var runs = smoke ? 20 : 500;
         output.WriteLine($"fog manager: {m.m_Resolution}×{m.m_ResolutionHeight} cells, {m.m_BlurRenderTexture!.Width}×{m.m_BlurRenderTexture.Height} final texture, {Sources} vision sources, {Walls} blockers ({scene.BlockedCells} cells), {Hidden} fog-hiding objects, {Environment.ProcessorCount} cores");
-        Compare(output, "blend tick (blend, blur of 2, publication)", runs, scene.BlendTick, scene.BlendCopy);
-        Compare(output, "vision tick (vision, upscale)", runs, m.UpdateFogOfWar, scene.VisionCopy);
+        RunMeasure.Compare(output, "blend tick (blend, blur of 2, publication)", runs, scene.BlendTick, scene.BlendCopy);
+        RunMeasure.Compare(output, "vision tick (vision, upscale)", runs, m.UpdateFogOfWar, scene.VisionCopy);
 
-        var (register, _) = Measure(runs, scene.RegisterBlocker);
-        var (move, _) = Measure(runs, scene.MoveBlocker);
+        var (register, _) = RunMeasure.Measure(runs, scene.RegisterBlocker);
+        var (move, _) = RunMeasure.Measure(runs, scene.MoveBlocker);
         output.WriteLine($"  register one blocker: {register:F1} us; move one blocker: {move:F1} us");
 
         var queries = smoke ? 20_000 : 1_000_000;
-        var (query, queryBytes) = Measure(queries, () => scene.Query());
+        var (query, queryBytes) = RunMeasure.Measure(queries, () => scene.Query());
         output.WriteLine($"  IsPositionInFog: {query * 1000:F0} ns, {queryBytes / queries:F2} bytes");
 
         var lent = Graphics.TemporaryPool.CreatedCount;
         var frames = smoke ? 50 : 1000;
-        var (frame, frameBytes) = Measure(frames, scene.Step);
+        var (frame, frameBytes) = RunMeasure.Measure(frames, scene.Step);
         output.WriteLine($"  whole frame: {frame:F1} us, {frameBytes / frames:F2} bytes; temporary textures made while measuring: {Graphics.TemporaryPool.CreatedCount - lent}");
         scene.Dispose();
     }
 
-    private static void Compare(TextWriter output, string label, int runs, Action run, ParallelCopy reference)
-    {
-        // Interleaved, so both see the same state of a shared machine.
-        double tick = 0, copy = 0, bytes = 0;
-        const int Rounds = 5;
-        var each = Math.Max(1, runs / Rounds);
-        for (var r = 0; r < Rounds; r++)
-        {
-            var (t, b) = Measure(each, run);
-            tick += t;
-            bytes += b;
-            copy += Measure(each, reference.Run).Micros;
-        }
 
-        tick /= Rounds;
-        copy /= Rounds;
-        output.WriteLine($"  {label}: {tick / 1000:F2} ms beside {copy / 1000:F2} ms for a parallel copy of its {reference.Bytes / 1e6:F2} MB ({tick / copy:F2} × the copy), {bytes / (each * Rounds):F2} bytes a tick");
-    }
-
-    private static (double Micros, double Bytes) Measure(int count, Action action)
-    {
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        var start = Stopwatch.GetTimestamp();
-        for (var i = 0; i < count; i++)
-        {
-            action();
-        }
-
-        var elapsed = Stopwatch.GetElapsedTime(start);
-        return (elapsed.TotalMicroseconds / count, GC.GetAllocatedBytesForCurrentThread() - before);
-    }
 
     /// <summary>The manager and what it serves, built as a scene builds them.</summary>
     private sealed class Scene : IDisposable
@@ -246,33 +215,5 @@ public class FogManagerBenchmark
 
         private static Vector3 Anywhere(Random random) =>
             new((random.NextSingle() - 0.5f) * 120f, 0f, (random.NextSingle() - 0.5f) * 120f);
-    }
-
-    /// <summary>The reference: a byte copy of a given size cut into one slice per core, run by Parallel.For.</summary>
-    private sealed class ParallelCopy
-    {
-        private readonly byte[] _from;
-        private readonly byte[] _to;
-        private readonly int _slice;
-        private readonly Action<int> _body;
-
-        public ParallelCopy(int bytes)
-        {
-            Bytes = bytes;
-            _from = new byte[bytes];
-            _to = new byte[bytes];
-            new Random(1).NextBytes(_from);
-            _slice = (bytes + Environment.ProcessorCount - 1) / Environment.ProcessorCount;
-            _body = i =>
-            {
-                var start = i * _slice;
-                var length = Math.Min(_slice, Bytes - start);
-                _from.AsSpan(start, length).CopyTo(_to.AsSpan(start, length));
-            };
-        }
-
-        public int Bytes { get; }
-
-        public void Run() => Parallel.For(0, Environment.ProcessorCount, _body);
     }
 }

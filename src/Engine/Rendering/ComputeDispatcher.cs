@@ -1,4 +1,5 @@
 using System.Runtime.ExceptionServices;
+using System.Runtime.InteropServices;
 
 namespace CrowdBattle.Engine.Rendering;
 
@@ -23,9 +24,9 @@ internal sealed class ComputeDispatcher
     private int _chunks;
     private int _generation;
 
-    // High 32 bits: generation; low 32 bits: next chunk to claim.
-    private long _ticket;
-    private int _done;
+    // The two counters every thread writes, each on a cache line of its own so that the fields the groups read
+    // stay shared.
+    private Counters _counters = new();
     private ExceptionDispatchInfo? _error;
 
     public void Run(ComputeKernel kernel, int groupsX, int groupsY, int groupsZ, int parallelism)
@@ -45,9 +46,9 @@ internal sealed class ComputeDispatcher
         _total = (int)total;
         _chunks = (_total + GroupsPerChunk - 1) / GroupsPerChunk;
         _error = null;
-        _done = 0;
+        _counters.Done = 0;
         var generation = ++_generation;
-        Interlocked.Exchange(ref _ticket, (long)generation << 32);
+        Interlocked.Exchange(ref _counters.Ticket, (long)generation << 32);
 
         var helpers = Math.Min(threads - 1, _chunks - 1);
         for (var i = 0; i < helpers; i++)
@@ -57,7 +58,7 @@ internal sealed class ComputeDispatcher
 
         Work(generation, 0);
         var spinner = default(SpinWait);
-        while (Volatile.Read(ref _done) < _chunks)
+        while (Volatile.Read(ref _counters.Done) < _chunks)
         {
             spinner.SpinOnce(sleep1Threshold: -1);
         }
@@ -101,20 +102,20 @@ internal sealed class ComputeDispatcher
     {
         while (true)
         {
-            var ticket = Volatile.Read(ref _ticket);
+            var ticket = Volatile.Read(ref _counters.Ticket);
             var chunk = (int)(ticket & 0xFFFF_FFFF);
             if ((int)(ticket >> 32) != generation || chunk >= _chunks)
             {
                 return;
             }
 
-            if (Interlocked.CompareExchange(ref _ticket, ticket + 1, ticket) != ticket)
+            if (Interlocked.CompareExchange(ref _counters.Ticket, ticket + 1, ticket) != ticket)
             {
                 continue;
             }
 
             RunChunk(chunk, slot);
-            Interlocked.Increment(ref _done);
+            Interlocked.Increment(ref _counters.Done);
         }
     }
 
@@ -123,14 +124,16 @@ internal sealed class ComputeDispatcher
         var kernel = _kernel!;
         var shared = _shared[slot].AsSpan(0, kernel.GroupSharedBytes);
         var end = Math.Min(_total, (chunk + 1) * GroupsPerChunk);
+        var groupsX = _groupsX;
+        var groupsXY = _groupsXY;
         try
         {
             for (var i = chunk * GroupsPerChunk; i < end; i++)
             {
-                var z = i / _groupsXY;
-                var rest = i - (z * _groupsXY);
-                var y = rest / _groupsX;
-                kernel.Run(new ComputeGroup(rest - (y * _groupsX), y, z, shared));
+                var z = i / groupsXY;
+                var rest = i - (z * groupsXY);
+                var y = rest / groupsX;
+                kernel.Run(new ComputeGroup(rest - (y * groupsX), y, z, shared));
             }
         }
 #pragma warning disable CA1031 // A kernel's fault is handed to the dispatching thread, which rethrows it.
@@ -139,6 +142,18 @@ internal sealed class ComputeDispatcher
         {
             Interlocked.CompareExchange(ref _error, ExceptionDispatchInfo.Capture(e), null);
         }
+    }
+
+    [StructLayout(LayoutKind.Explicit, Size = 192)]
+    private struct Counters
+    {
+        // High 32 bits: generation; low 32 bits: next chunk to claim.
+        [FieldOffset(64)]
+        public long Ticket;
+
+        // Chunks finished in this dispatch.
+        [FieldOffset(128)]
+        public int Done;
     }
 
     private sealed class Helper(ComputeDispatcher owner, int slot) : IThreadPoolWorkItem
@@ -156,7 +171,7 @@ internal sealed class ComputeDispatcher
 
         public void Execute()
         {
-            owner.Work((int)(Volatile.Read(ref owner._ticket) >> 32), slot);
+            owner.Work((int)(Volatile.Read(ref owner._counters.Ticket) >> 32), slot);
             Volatile.Write(ref _queued, 0);
         }
     }

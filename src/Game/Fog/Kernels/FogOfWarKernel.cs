@@ -23,8 +23,14 @@ public sealed class FogOfWarKernel : ComputeKernel
     private float _originX;
     private float _originZ;
 
+    // Counts of blocked cells below and left of each corner of the mask, kept until the mask changes: whether any
+    // cell of a box is blocked is then four reads, and most sight lines cross no blocked cell at all.
+    private int[] _blockedBelow = [];
+    private Texture? _countedMask;
+    private int _countedVersion;
+
     public FogOfWarKernel()
-        : base("CSFogOfWar", 8, 8, 1, FogOfWarComputeHandler.MaxVisionPoints * sizeof(int))
+        : base("CSFogOfWar", 8, 8, 1, 2 * FogOfWarComputeHandler.MaxVisionPoints * sizeof(int))
     {
         _result = DeclareTexture("Result", true);
         _mask = DeclareTexture("CollisionMask", false);
@@ -43,7 +49,52 @@ public sealed class FogOfWarKernel : ComputeKernel
         // Cell (0, 0) begins half the map (in whole units, as the manager counts) below the centre.
         _originX = world.X - MathF.Floor(size.X / 2f);
         _originZ = world.Z - MathF.Floor(size.Y / 2f);
+        if (!ReferenceEquals(_countedMask, _collision) || _countedVersion != _collision.Version)
+        {
+            CountBlockedCells();
+        }
     }
+
+    private void CountBlockedCells()
+    {
+        var mask = new MaskReader(_collision);
+        var w = _collision.Width + 1;
+        if (_blockedBelow.Length != w * (_collision.Height + 1))
+        {
+            _blockedBelow = new int[w * (_collision.Height + 1)];
+        }
+
+        for (var y = 0; y < _collision.Height; y++)
+        {
+            for (var x = 0; x < _collision.Width; x++)
+            {
+                var i = ((y + 1) * w) + x + 1;
+                _blockedBelow[i] = (mask.Blocked(x, y) ? 1 : 0) + _blockedBelow[i - w] + _blockedBelow[i - 1] - _blockedBelow[i - w - 1];
+            }
+        }
+
+        _countedMask = _collision;
+        _countedVersion = _collision.Version;
+    }
+
+    // Whether a cell of the box between two cells (inclusive, either order) is blocked.
+    private bool AnyBlocked(int ax, int ay, int bx, int by)
+    {
+        var x0 = Math.Max(Math.Min(ax, bx), 0);
+        var x1 = Math.Min(Math.Max(ax, bx), _collision.Width - 1);
+        var y0 = Math.Max(Math.Min(ay, by), 0);
+        var y1 = Math.Min(Math.Max(ay, by), _collision.Height - 1);
+        if (x0 > x1 || y0 > y1)
+        {
+            return false;
+        }
+
+        var w = _collision.Width + 1;
+        var b = _blockedBelow;
+        return b[((y1 + 1) * w) + x1 + 1] - b[(y0 * w) + x1 + 1] - b[((y1 + 1) * w) + x0] + b[(y0 * w) + x0] > 0;
+    }
+
+    private static int CellOf(float gridCoordinate) => (int)MathF.Floor(Math.Clamp(gridCoordinate, -2f, 1e6f));
 
     protected override void RunGroup(in ComputeGroup group)
     {
@@ -63,6 +114,8 @@ public sealed class FogOfWarKernel : ComputeKernel
         var maxX = _originX + ((x1 - 0.5f) * _cellSize);
         var minZ = _originZ + ((y0 + 0.5f) * _cellSize);
         var maxZ = _originZ + ((y1 - 0.5f) * _cellSize);
+        var clear = candidates[FogOfWarComputeHandler.MaxVisionPoints..];
+        var inverseCell = 1f / _cellSize;
         var n = 0;
         for (var k = 0; k < points.Length; k++)
         {
@@ -77,11 +130,40 @@ public sealed class FogOfWarKernel : ComputeKernel
             var dz = MathF.Max(MathF.Max(minZ - p.m_Position.Z, p.m_Position.Z - maxZ), 0f);
             if ((dx * dx) + (dz * dz) <= r * r)
             {
+                // No blocked cell between the source and anything in this group: every cell in range is seen.
+                var sx = CellOf((p.m_Position.X - _originX) * inverseCell);
+                var sz = CellOf((p.m_Position.Z - _originZ) * inverseCell);
+                var open = !AnyBlocked(Math.Min(sx, x0), Math.Min(sz, y0), Math.Max(sx, x1 - 1), Math.Max(sz, y1 - 1));
+                clear[n] = open ? 1 : 0;
                 candidates[n++] = k;
             }
         }
 
-        var inverseCell = 1f / _cellSize;
+        // Inside a clear source's range all over: the whole group is seen.
+        for (var c = 0; c < n; c++)
+        {
+            var p = points[candidates[c]];
+            if (clear[c] != 0 && Covers(p, minX, minZ) && Covers(p, maxX, minZ) && Covers(p, minX, maxZ) && Covers(p, maxX, maxZ))
+            {
+                Fill(x0, y0, x1, y1);
+                return;
+            }
+        }
+
+        // Inside a clear source's range all over: the whole group is seen.
+        for (var c = 0; c < n; c++)
+        {
+            var p = points[candidates[c]];
+            if (clear[c] != 0 && Covers(p, minX, minZ) && Covers(p, maxX, minZ) && Covers(p, minX, maxZ) && Covers(p, maxX, maxZ))
+            {
+                Fill(x0, y0, x1, y1);
+                return;
+            }
+        }
+
+        var mask = new MaskReader(_collision);
+        var fast = _target.Format == TextureFormat.Rgba32;
+        var texels = fast ? MemoryMarshal.Cast<byte, uint>(_target.GetWritableBytes()) : default;
         for (var y = y0; y < y1; y++)
         {
             var cz = _originZ + ((y + 0.5f) * _cellSize);
@@ -94,19 +176,65 @@ public sealed class FogOfWarKernel : ComputeKernel
                     var p = points[candidates[c]];
                     var dx = cx - p.m_Position.X;
                     var dz = cz - p.m_Position.Z;
-                    seen = (dx * dx) + (dz * dz) <= p.m_Range * p.m_Range
-                        && LineIsClear((p.m_Position.X - _originX) * inverseCell, (p.m_Position.Z - _originZ) * inverseCell, x, y);
+                    if ((dx * dx) + (dz * dz) > p.m_Range * p.m_Range)
+                    {
+                        continue;
+                    }
+
+                    var sx = (p.m_Position.X - _originX) * inverseCell;
+                    var sz = (p.m_Position.Z - _originZ) * inverseCell;
+                    seen = clear[c] != 0 || !AnyBlocked(CellOf(sx), CellOf(sz), x, y) || LineIsClear(mask, sx, sz, x, y);
                 }
 
-                _target.Store(x, y, seen ? FogEncoding.Seen : FogEncoding.Fogged);
+                if (fast)
+                {
+                    // Little-endian texels: red is the lowest byte, alpha the highest.
+                    texels[(y * _target.Width) + x] = seen ? 0x0000_00FFu : 0xFF00_0000u;
+                }
+                else
+                {
+                    _target.Store(x, y, seen ? FogEncoding.Seen : FogEncoding.Fogged);
+                }
+            }
+        }
+    }
+
+    private static bool Covers(in VisionPoint p, float x, float z)
+    {
+        var dx = x - p.m_Position.X;
+        var dz = z - p.m_Position.Z;
+        return (dx * dx) + (dz * dz) <= p.m_Range * p.m_Range;
+    }
+
+    private void Fill(int x0, int y0, int x1, int y1)
+    {
+        if (_target.Format == TextureFormat.Rgba32)
+        {
+            var texels = MemoryMarshal.Cast<byte, uint>(_target.GetWritableBytes());
+            for (var y = y0; y < y1; y++)
+            {
+                texels.Slice((y * _target.Width) + x0, x1 - x0).Fill(0x0000_00FFu);
+            }
+
+            return;
+        }
+
+        for (var y = y0; y < y1; y++)
+        {
+            for (var x = x0; x < x1; x++)
+            {
+                _target.Store(x, y, FogEncoding.Seen);
             }
         }
     }
 
     // Walks the cells the segment from (sx, sz) (in cells) to the centre of cell (tx, tz) crosses; where it passes
     // exactly through a corner, both cells beside the corner count, so a diagonal wall has no gaps.
-    private bool LineIsClear(float sx, float sz, int tx, int tz)
+    private static bool LineIsClear(in MaskReader mask, float sx, float sz, int tx, int tz)
     {
+        // Cells off the mask never block: a source beyond the grid walks only from where its line enters it,
+        // however long its range.
+        mask.ClipToGrid(ref sx, ref sz, tx + 0.5f, tz + 0.5f);
         var cx = (int)MathF.Floor(sx);
         var cz = (int)MathF.Floor(sz);
         var dx = (tx + 0.5f) - sx;
@@ -124,7 +252,7 @@ public sealed class FogOfWarKernel : ComputeKernel
             var moveZ = cz != tz && (cx == tx || nextZ <= nextX + 1e-5f);
             if (moveX && moveZ)
             {
-                if (Blocked(cx + stepX, cz) || Blocked(cx, cz + stepZ))
+                if (mask.Blocked(cx + stepX, cz) || mask.Blocked(cx, cz + stepZ))
                 {
                     return false;
                 }
@@ -145,7 +273,7 @@ public sealed class FogOfWarKernel : ComputeKernel
                 nextZ += deltaZ;
             }
 
-            if ((cx != tx || cz != tz) && Blocked(cx, cz))
+            if ((cx != tx || cz != tz) && mask.Blocked(cx, cz))
             {
                 return false;
             }
@@ -154,5 +282,58 @@ public sealed class FogOfWarKernel : ComputeKernel
         return true;
     }
 
-    private bool Blocked(int x, int y) => _collision.Load(x, y).X >= 0.5f;
+    // A cell is blocked when the mask's red is at least one half; outside the mask nothing is.
+    private readonly ref struct MaskReader
+    {
+        private readonly Texture _texture;
+        private readonly ReadOnlySpan<ushort> _shorts;
+        private readonly int _stride;
+
+        public MaskReader(Texture texture)
+        {
+            _texture = texture;
+            _stride = texture.Format == TextureFormat.Rgba32 ? 0 : Texture.ChannelCount(texture.Format);
+            _shorts = _stride > 0 ? texture.GetRawShorts() : default;
+        }
+
+        // Moves a start outside the grid along the line towards (tx, tz) to just before where it enters the grid.
+        public void ClipToGrid(ref float sx, ref float sz, float tx, float tz)
+        {
+            float w = _texture.Width;
+            float h = _texture.Height;
+            if (sx >= 0f && sx <= w && sz >= 0f && sz <= h)
+            {
+                return;
+            }
+
+            var dx = tx - sx;
+            var dz = tz - sz;
+            var enter = 0f;
+            if (dx != 0f)
+            {
+                enter = MathF.Max(enter, MathF.Min((0f - sx) / dx, (w - sx) / dx));
+            }
+
+            if (dz != 0f)
+            {
+                enter = MathF.Max(enter, MathF.Min((0f - sz) / dz, (h - sz) / dz));
+            }
+
+            // A little short of the edge, so the start cell (which the walk skips) lies off the grid.
+            var length = MathF.Sqrt((dx * dx) + (dz * dz));
+            enter = MathF.Max(0f, MathF.Min(enter, 1f) - (0.01f / length));
+            sx += dx * enter;
+            sz += dz * enter;
+        }
+
+        public bool Blocked(int x, int y)
+        {
+            if ((uint)x >= (uint)_texture.Width || (uint)y >= (uint)_texture.Height)
+            {
+                return false;
+            }
+
+            return _stride > 0 ? _shorts[((y * _texture.Width) + x) * _stride] >= 32768 : _texture.Load(x, y).X >= 0.5f;
+        }
+    }
 }

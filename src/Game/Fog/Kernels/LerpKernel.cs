@@ -1,4 +1,7 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+using System.Runtime.Intrinsics;
 using CrowdBattle.Engine.Rendering;
 
 namespace CrowdBattle.Game.Fog.Kernels;
@@ -17,6 +20,8 @@ public sealed class LerpKernel : ComputeKernel
     private RenderTexture _target = null!;
     private Texture _source = null!;
     private float _t;
+    // The fraction in 1/32768ths: a difference of up to 65535 times it still fits an int.
+    private int _t15;
     private bool _disappear;
 
     public LerpKernel()
@@ -32,6 +37,7 @@ public sealed class LerpKernel : ComputeKernel
         _source = bindings.GetTexture(_input);
         var t = bindings.GetFloat("DeltaTime");
         _t = t > 0f ? MathF.Min(t, 1f) : 0f;
+        _t15 = (int)(_t * 32768f);
         _disappear = bindings.GetBool("DissapearVision");
     }
 
@@ -72,15 +78,32 @@ public sealed class LerpKernel : ComputeKernel
 
     private void Shorts(int x0, int y0, int x1, int y1)
     {
-        var src = _source.GetRawBytes();
+        var src = MemoryMarshal.Cast<byte, uint>(_source.GetRawBytes());
         var dst = _target.GetWritableShorts();
+        var texels = MemoryMarshal.Cast<ushort, ulong>(dst);
+        var whole = x1 - x0 == 8 && Vector256.IsHardwareAccelerated;
         for (var y = y0; y < y1; y++)
         {
-            var o = ((y * _target.Width) + x0) * 4;
-            for (var x = x0; x < x1; x++, o += 4)
+            var i = (y * _target.Width) + x0;
+            if (whole)
             {
-                var r = Step(dst[o], src[o] * 257);
-                var a = Step(dst[o + 3], src[o + 3] * 257);
+                BlendRow(src, dst, i);
+                continue;
+            }
+
+            for (var x = x0; x < x1; x++, i++)
+            {
+                // Texels already at their target, most of the map once the fog has settled, stay as they are.
+                var s = src[i];
+                var spread = (s & 0xFFul) | ((s & 0xFF00ul) << 8) | ((s & 0xFF_0000ul) << 16) | ((s & 0xFF00_0000ul) << 24);
+                if (texels[i] == spread * 257)
+                {
+                    continue;
+                }
+
+                var o = i * 4;
+                var r = Step(dst[o], (int)(s & 0xFF) * 257);
+                var a = Step(dst[o + 3], (int)(s >> 24) * 257);
                 if (!_disappear)
                 {
                     r = Math.Max(r, dst[o]);
@@ -88,11 +111,56 @@ public sealed class LerpKernel : ComputeKernel
                 }
 
                 dst[o] = (ushort)r;
-                dst[o + 1] = (ushort)Step(dst[o + 1], src[o + 1] * 257);
-                dst[o + 2] = (ushort)Step(dst[o + 2], src[o + 2] * 257);
+                dst[o + 1] = (ushort)Step(dst[o + 1], (int)((s >> 8) & 0xFF) * 257);
+                dst[o + 2] = (ushort)Step(dst[o + 2], (int)((s >> 16) & 0xFF) * 257);
                 dst[o + 3] = (ushort)a;
             }
         }
+    }
+
+    // The eight texels from i on at once: the same steps as the texel-by-texel path, in 32-bit lanes (a
+    // difference of 65535 times the fraction still fits), red and alpha held by the keep rule. A row already at
+    // its input (b × 257 = b << 8 | b in 16 bits) is left alone.
+    private void BlendRow(ReadOnlySpan<uint> src, Span<ushort> dst, int i)
+    {
+        var input = Vector256.LoadUnsafe(ref Unsafe.As<uint, byte>(ref MemoryMarshal.GetReference(src)), (nuint)i * 4);
+        var (inLow, inHigh) = Vector256.Widen(input);
+        var targetLow = (inLow << 8) | inLow;
+        var targetHigh = (inHigh << 8) | inHigh;
+        ref var result = ref MemoryMarshal.GetReference(dst);
+        var at = (nuint)i * 4;
+        var low = Vector256.LoadUnsafe(ref result, at);
+        var high = Vector256.LoadUnsafe(ref result, at + 16);
+        if (Vector256.EqualsAll(targetLow, low) && Vector256.EqualsAll(targetHigh, high))
+        {
+            return;
+        }
+
+        Vector256.Narrow(Lanes(low, targetLow, false), Lanes(low, targetLow, true)).StoreUnsafe(ref result, at);
+        Vector256.Narrow(Lanes(high, targetHigh, false), Lanes(high, targetHigh, true)).StoreUnsafe(ref result, at + 16);
+    }
+
+    // One half (two texels) of a 16-bit vector, stepped in 32-bit lanes.
+    private Vector256<uint> Lanes(Vector256<ushort> current, Vector256<ushort> target, bool upper)
+    {
+        var (curLow, curHigh) = Vector256.Widen(current);
+        var (tarLow, tarHigh) = Vector256.Widen(target);
+        var cur = (upper ? curHigh : curLow).AsInt32();
+        var difference = (upper ? tarHigh : tarLow).AsInt32() - cur;
+        var step = ((difference * _t15) + Vector256.Create(16384)) >> 15;
+        var sign = Vector256.Min(Vector256.Max(difference, Vector256.Create(-1)), Vector256.Create(1));
+        step = Vector256.ConditionalSelect(Vector256.Equals(step, Vector256<int>.Zero), sign, step);
+        var next = cur + step;
+        if (!_disappear)
+        {
+            // Lanes 0 and 4 are red, 3 and 7 alpha.
+            var red = Vector256.Create(-1, 0, 0, 0, -1, 0, 0, 0);
+            var alpha = Vector256.Create(0, 0, 0, -1, 0, 0, 0, -1);
+            next = Vector256.ConditionalSelect(red, Vector256.Max(next, cur), next);
+            next = Vector256.ConditionalSelect(alpha, Vector256.Min(next, cur), next);
+        }
+
+        return next.AsUInt32();
     }
 
     private int Step(int current, int target)
@@ -103,7 +171,7 @@ public sealed class LerpKernel : ComputeKernel
             return current;
         }
 
-        var step = (int)MathF.Round(difference * _t);
+        var step = ((difference * _t15) + 16384) >> 15;
         return current + (step != 0 ? step : Math.Sign(difference));
     }
 }

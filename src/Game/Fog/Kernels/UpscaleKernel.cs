@@ -1,4 +1,6 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
+using System.Runtime.Intrinsics;
 using CrowdBattle.Engine.Rendering;
 
 namespace CrowdBattle.Game.Fog.Kernels;
@@ -16,6 +18,9 @@ public sealed class UpscaleKernel : ComputeKernel
 
     private static ReadOnlySpan<int> Weight => [5, 7, 1, 3];
 
+    // Input columns one group's 8 output columns reach: two texels, one either side.
+    private const int Columns = 4;
+
     private readonly int _result;
     private readonly int _input;
 
@@ -25,7 +30,7 @@ public sealed class UpscaleKernel : ComputeKernel
     private int _height;
 
     public UpscaleKernel()
-        : base("CSUpscale", 8, 8)
+        : base("CSUpscale", 8, 8, 1, 2 * Columns * sizeof(uint))
     {
         _result = DeclareTexture("Result", true);
         _input = DeclareTexture("Input", false);
@@ -52,7 +57,19 @@ public sealed class UpscaleKernel : ComputeKernel
         var y1 = Math.Min(y0 + 8, _target.Height);
         if (_source.Format == TextureFormat.Rgba32 && _target.Format == TextureFormat.Rgba32)
         {
-            Bytes(x0, y0, x1, y1);
+            var first = (x0 >> 2) - 1;
+            if (FillUniform(x0, y0, x1, y1))
+            {
+            }
+            else if (x1 - x0 == 8 && first >= 0 && first + 3 < _width && Vector256.IsHardwareAccelerated)
+            {
+                Rows(x0, y0, y1);
+            }
+            else
+            {
+                Bytes(x0, y0, x1, y1, MemoryMarshal.Cast<byte, uint>(group.Shared));
+            }
+
             return;
         }
 
@@ -69,33 +86,124 @@ public sealed class UpscaleKernel : ComputeKernel
         }
     }
 
-    private void Bytes(int x0, int y0, int x1, int y1)
+    // Most of the map is all fog or all seen: where every input texel the group reads is the same, so is every
+    // output texel (the weights sum to one exactly), and the group is a plain fill.
+    private bool FillUniform(int x0, int y0, int x1, int y1)
+    {
+        var src = MemoryMarshal.Cast<byte, uint>(_source.GetRawBytes());
+        var left = Math.Max((x0 >> 2) - 1, 0);
+        var right = Math.Min(((x1 - 1) >> 2) + 1, _width - 1);
+        var bottom = Math.Max((y0 >> 2) - 1, 0);
+        var top = Math.Min(((y1 - 1) >> 2) + 1, _height - 1);
+        var value = src[(bottom * _source.Width) + left];
+        for (var y = bottom; y <= top; y++)
+        {
+            var row = y * _source.Width;
+            for (var x = left; x <= right; x++)
+            {
+                if (src[row + x] != value)
+                {
+                    return false;
+                }
+            }
+        }
+
+        var dst = MemoryMarshal.Cast<byte, uint>(_target.GetWritableBytes());
+        if (x1 - x0 == 8 && Vector256.IsHardwareAccelerated)
+        {
+            var eight = Vector256.Create(value);
+            ref var start = ref MemoryMarshal.GetReference(dst);
+            for (var y = y0; y < y1; y++)
+            {
+                // In range: the group's eight texels of this row lie inside the texture. Rows that already hold
+                // the value are left alone, which spares the memory traffic of rewriting a settled map.
+                var at = (nuint)((y * _target.Width) + x0);
+                if (!Vector256.EqualsAll(Vector256.LoadUnsafe(ref start, at), eight))
+                {
+                    eight.StoreUnsafe(ref start, at);
+                }
+            }
+        }
+        else
+        {
+            for (var y = y0; y < y1; y++)
+            {
+                dst.Slice((y * _target.Width) + x0, x1 - x0).Fill(value);
+            }
+        }
+
+        return true;
+    }
+
+    // Eight output texels of a row at once, away from the left and right edges: the four input texels they reach
+    // are blended vertically in 16-bit lanes, then each output texel takes its two neighbours' blend by its
+    // weight pair. The sums are the same as the texel-by-texel path's, so the results are too.
+    private void Rows(int x0, int y0, int y1)
     {
         var src = _source.GetRawBytes();
         var dst = _target.GetWritableBytes();
-        var srcRow = _source.Width * 4;
-        var dstRow = _target.Width * 4;
+        ref var from = ref MemoryMarshal.GetReference(src);
+        ref var to = ref MemoryMarshal.GetReference(dst);
+        var first = (x0 >> 2) - 1;
+        var rightWeights = Vector256.Create((ushort)5, 5, 5, 5, 7, 7, 7, 7, 1, 1, 1, 1, 3, 3, 3, 3);
+        var leftWeights = Vector256.Create((ushort)8) - rightWeights;
+        var half = Vector256.Create((ushort)32);
         for (var y = y0; y < y1; y++)
         {
             Taps(y, _height, out var ya, out var yb, out var wy);
-            var rowA = ya * srcRow;
-            var rowB = yb * srcRow;
-            var o = (y * dstRow) + (x0 * 4);
-            for (var x = x0; x < x1; x++, o += 4)
+            var (a0, a1) = Vector128.Widen(Vector128.LoadUnsafe(ref from, (nuint)(((ya * _source.Width) + first) * 4)));
+            var (b0, b1) = Vector128.Widen(Vector128.LoadUnsafe(ref from, (nuint)(((yb * _source.Width) + first) * 4)));
+            var blended = (Vector256.Create(a0, a1) * (ushort)(8 - wy)) + (Vector256.Create(b0, b1) * (ushort)wy);
+            var texels = blended.AsUInt64();
+            var leftLow = Vector256.Shuffle(texels, Vector256.Create(0ul, 0, 1, 1)).AsUInt16();
+            var rightLow = Vector256.Shuffle(texels, Vector256.Create(1ul, 1, 2, 2)).AsUInt16();
+            var leftHigh = rightLow;
+            var rightHigh = Vector256.Shuffle(texels, Vector256.Create(2ul, 2, 3, 3)).AsUInt16();
+            var low = ((leftLow * leftWeights) + (rightLow * rightWeights) + half) >> 6;
+            var high = ((leftHigh * leftWeights) + (rightHigh * rightWeights) + half) >> 6;
+            var at = (nuint)(((y * _target.Width) + x0) * 4);
+            var row = Vector256.Narrow(low, high);
+            if (!Vector256.EqualsAll(Vector256.LoadUnsafe(ref to, at), row))
             {
-                Taps(x, _width, out var xa, out var xb, out var wx);
-                var w00 = (8 - wx) * (8 - wy);
-                var w10 = wx * (8 - wy);
-                var w01 = (8 - wx) * wy;
-                var w11 = wx * wy;
-                var a = rowA + (xa * 4);
-                var b = rowA + (xb * 4);
-                var c = rowB + (xa * 4);
-                var d = rowB + (xb * 4);
-                for (var ch = 0; ch < 4; ch++)
-                {
-                    dst[o + ch] = (byte)(((w00 * src[a + ch]) + (w10 * src[b + ch]) + (w01 * src[c + ch]) + (w11 * src[d + ch]) + 32) >> 6);
-                }
+                row.StoreUnsafe(ref to, at);
+            }
+        }
+    }
+
+    // Both channel pairs of a texel are blended at once in 16-bit lanes (red with blue, green with alpha): the
+    // weights in eighths sum to 64, so no lane passes 64 × 255.
+    private void Bytes(int x0, int y0, int x1, int y1, Span<uint> scratch)
+    {
+        const uint Lanes = 0x00FF00FF;
+        var src = MemoryMarshal.Cast<byte, uint>(_source.GetRawBytes());
+        var dst = MemoryMarshal.Cast<byte, uint>(_target.GetWritableBytes());
+        var first = (x0 >> 2) - 1;
+        var columns = ((x1 - 1) >> 2) + 2 - first;
+        var low = scratch[..Columns];
+        var high = scratch.Slice(Columns, Columns);
+        for (var y = y0; y < y1; y++)
+        {
+            Taps(y, _height, out var ya, out var yb, out var wy);
+            var rowA = ya * _source.Width;
+            var rowB = yb * _source.Width;
+            for (var c = 0; c < columns; c++)
+            {
+                var column = Math.Clamp(first + c, 0, _width - 1);
+                var a = src[rowA + column];
+                var b = src[rowB + column];
+                low[c] = ((uint)(8 - wy) * (a & Lanes)) + ((uint)wy * (b & Lanes));
+                high[c] = ((uint)(8 - wy) * ((a >> 8) & Lanes)) + ((uint)wy * ((b >> 8) & Lanes));
+            }
+
+            var o = (y * _target.Width) + x0;
+            for (var x = x0; x < x1; x++, o++)
+            {
+                var k = x & 3;
+                var left = (x >> 2) + Offset[k] - first;
+                var wx = (uint)Weight[k];
+                var l = ((8 - wx) * low[left]) + (wx * low[left + 1]) + 0x00200020;
+                var h = ((8 - wx) * high[left]) + (wx * high[left + 1]) + 0x00200020;
+                dst[o] = ((l >> 6) & Lanes) | (((h >> 6) & Lanes) << 8);
             }
         }
     }

@@ -9,6 +9,7 @@ public sealed class RoutineScheduler
     private readonly World _world;
     private readonly List<Routine> _running = [];
     private readonly Stack<Routine> _spare = new();
+    private int _pooledMade;
 
     internal RoutineScheduler(World world) => _world = world;
 
@@ -30,17 +31,13 @@ public sealed class RoutineScheduler
     /// <summary>Starts a routine whose record nobody else holds, so that it can be reused once the routine ends.</summary>
     internal void StartPooled(Behaviour owner, IEnumerator enumerator)
     {
-        Routine routine;
-        if (_spare.Count > 0)
+        if (_spare.Count == 0)
         {
-            routine = _spare.Pop();
-            routine.Reuse(owner, enumerator);
-        }
-        else
-        {
-            routine = new Routine(owner, enumerator, null);
+            MakeSpares(owner);
         }
 
+        var routine = _spare.Pop();
+        routine.Reuse(owner, enumerator);
         routine.Pooled = true;
         if (!CanStart(owner))
         {
@@ -50,6 +47,24 @@ public sealed class RoutineScheduler
         }
 
         Run(owner, routine);
+    }
+
+    /// <summary>
+    /// Every record is in use: half as many again are made. How many routines run at once wanders (bullets in
+    /// flight, waits under way), and records made one at a time would allocate at each new peak for as long as the
+    /// game runs.
+    /// </summary>
+    private void MakeSpares(Behaviour owner)
+    {
+        var count = Math.Max(8, _pooledMade / 2);
+        _pooledMade += count;
+        _spare.EnsureCapacity(_pooledMade);
+        for (var i = 0; i < count; i++)
+        {
+            var routine = new Routine(owner, EmptyEnumerator.Instance, null);
+            routine.Finish();
+            _spare.Push(routine);
+        }
     }
 
     private bool CanStart(Behaviour owner)

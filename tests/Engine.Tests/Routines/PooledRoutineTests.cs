@@ -88,6 +88,42 @@ public sealed class PooledRoutineTests : IDisposable
         Assert.Equal(0, _host.World.RoutineScheduler.Count);
     }
 
+    [Fact]
+    public void A_climbing_number_of_pooled_routines_makes_records_in_a_few_batches_not_at_every_new_peak()
+    {
+        // As bullets in flight or fire waits under way: each routine waits ten frames, and a few more start each
+        // second, so nearly every frame sees more routines at once than ever before.
+        var wait = new WaitForSeconds(10 * Host.DefaultFrameTime);
+        var waits = new List<WaitOnce>();
+        for (var i = 0; i < 400; i++)
+        {
+            waits.Add(new WaitOnce(wait));
+        }
+
+        var next = 0;
+        var allocatingFrames = 0;
+        for (var f = 0; f < 500; f++)
+        {
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            for (var i = 0; i < 10 + (f / 50); i++)
+            {
+                var routine = waits[next++ % waits.Count];
+                routine.Begin();
+                _runner.StartPooledRoutine(routine);
+            }
+
+            _host.World.Step(Host.DefaultFrameTime);
+            if (f >= 100 && GC.GetAllocatedBytesForCurrentThread() > before)
+            {
+                allocatingFrames++;
+            }
+        }
+
+        // From about 100 routines at once to about 170; one record at a time would allocate in some 80 frames.
+        Assert.InRange(allocatingFrames, 0, 4);
+        Assert.InRange(_host.World.RoutineScheduler.Count, 150, 200);
+    }
+
     private static IEnumerator FailsOnCleanUp()
     {
         try
@@ -103,6 +139,20 @@ public sealed class PooledRoutineTests : IDisposable
 
     public sealed class Runner : Behaviour
     {
+    }
+
+    /// <summary>Waits once and ends; reused for routine after routine.</summary>
+    private sealed class WaitOnce(WaitForSeconds wait) : IEnumerator
+    {
+        private bool _waited;
+
+        public object? Current => _waited ? wait : null;
+
+        public void Begin() => _waited = false;
+
+        public bool MoveNext() => !_waited && (_waited = true);
+
+        public void Reset() => Begin();
     }
 
     /// <summary>Notes the frame of its first step and of the step after one wait.</summary>

@@ -124,7 +124,7 @@ public class CrowdLatePassBenchmark
     /// The player crowd walks a circle of about 20 s a lap, the enemy crowds patrolling after it: after the first
     /// lap the ground has been walked, so the physics grid makes no new cells while the crowds look around.
     /// </summary>
-    private static void Steer(World world)
+    public static void Steer(World world)
     {
         var angle = world.Time.FrameCount * FrameTime * MathF.Tau / LapSeconds;
         Joystick.instance!.MoveVector = new Vector3(MathF.Cos(angle) * 0.5f, 0f, MathF.Sin(angle) * 0.5f);
@@ -134,7 +134,7 @@ public class CrowdLatePassBenchmark
 
     // Past set-ups, first paths, the JIT's first tiers, the first waypoint draws and a lap and a half of the
     // circle: what follows is steady.
-    private static void Warm(World world)
+    public static void Warm(World world)
     {
         var frames = (int)(LapSeconds * 1.5f / FrameTime);
         for (var i = 0; i < frames; i++)

@@ -103,7 +103,7 @@ public class FightBenchmark
     }
 
     // Past the first shots of every gun and the JIT's first tiers: what follows is steady.
-    private static void Warm(World world)
+    public static void Warm(World world)
     {
         for (var i = 0; i < 200; i++)
         {

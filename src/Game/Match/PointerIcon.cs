@@ -20,7 +20,8 @@ public sealed class PointerIcon : Behaviour
     /// <summary>The pointer is shown at the screen edge (also while it pops in).</summary>
     public bool _isShown = true;
 
-    // One enumerator per pop, reused: popping in and out as crowds cross the view's edge allocates nothing.
+    // One enumerator per pop, made with the pointer and reused: popping in and out as crowds cross the view's
+    // edge allocates nothing.
     [NotCopied]
     private Pop? _showProcess;
 
@@ -29,6 +30,8 @@ public sealed class PointerIcon : Behaviour
 
     protected override void Awake()
     {
+        _showProcess = new Pop(this, popIn: true);
+        _hideProcess = new Pop(this, popIn: false);
         // A new pointer starts hidden.
         _isShown = false;
         if (_image is not null)

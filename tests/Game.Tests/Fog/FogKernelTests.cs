@@ -147,6 +147,91 @@ public sealed class FogKernelTests : IDisposable
         Assert.False(fog.Query.IsInFog(new Vector2(4 * 24, 4 * 24)));
     }
 
+    private static RenderTexture Random(int w, int h, TextureFormat format, int seed)
+    {
+        var t = new RenderTexture(w, h, 1, format) { EnableRandomWrite = true };
+        t.Create();
+        var random = new Random(seed);
+        for (var y = 0; y < h; y++)
+        {
+            for (var x = 0; x < w; x++)
+            {
+                t.Store(x, y, new Vector4(random.Next(4) / 3f, random.NextSingle(), random.Next(2), random.Next(4) / 3f));
+            }
+        }
+
+        return t;
+    }
+
+    private static float Widest(Texture a, Texture b)
+    {
+        var widest = 0f;
+        for (var y = 0; y < a.Height; y++)
+        {
+            for (var x = 0; x < a.Width; x++)
+            {
+                var d = Vector4.Abs(a.Load(x, y) - b.Load(x, y));
+                widest = MathF.Max(widest, MathF.Max(MathF.Max(d.X, d.Y), MathF.Max(d.Z, d.W)));
+            }
+        }
+
+        return widest;
+    }
+
+    // The 8-bit and 16-bit fast paths (whole groups in vector lanes, edge and partial groups texel by texel) against
+    // the kernels' plain path for other formats, on the same random content.
+    [Fact]
+    public void The_upscales_fast_paths_agree_with_its_plain_one()
+    {
+        var input = Random(10, 3, TextureFormat.Rgba32, 3);
+        var fast = Random(40, 12, TextureFormat.Rgba32, 4);
+        var plain = Random(40, 12, TextureFormat.Rgba64, 4);
+        var shader = new ComputeShader("Upscale", new UpscaleKernel());
+        shader.SetTexture(0, "Input", input);
+        shader.SetInt("ResolutionX", 10);
+        shader.SetInt("ResolutionY", 3);
+        foreach (var target in new[] { fast, plain })
+        {
+            shader.SetTexture(0, "Result", target);
+            shader.Dispatch(0, 5, 2, 1);
+        }
+
+        Assert.InRange(Widest(fast, plain), 0f, 1.01f / 255f);
+    }
+
+    [Theory]
+    [InlineData(0.37f, false)]
+    [InlineData(0.37f, true)]
+    [InlineData(1f, false)]
+    public void The_blends_fast_paths_agree_with_its_plain_one(float deltaTime, bool disappear)
+    {
+        var input = Random(36, 9, TextureFormat.Rgba32, 5);
+        var plainInput = Random(36, 9, TextureFormat.Rgba64, 5);
+        Graphics.CopyTexture(input, plainInput);
+        var fast = Random(36, 9, TextureFormat.Rgba64, 6);
+        var plain = Random(36, 9, TextureFormat.Rgba64, 6);
+        var start = Random(36, 9, TextureFormat.Rgba64, 6);
+        var shader = new ComputeShader("Blend", new LerpKernel());
+        shader.SetFloat("DeltaTime", deltaTime);
+        shader.SetBool("DissapearVision", disappear);
+        foreach (var (target, source) in new[] { (fast, input), (plain, plainInput) })
+        {
+            shader.SetTexture(0, "Result", target);
+            shader.SetTexture(0, "Input", source);
+            shader.Dispatch(0, 5, 2, 1);
+        }
+
+        Assert.InRange(Widest(fast, plain), 0f, 4f / 65535f);
+        Assert.True(Widest(fast, start) > 0.1f);
+        if (!disappear)
+        {
+            for (var x = 0; x < 36; x++)
+            {
+                Assert.True(fast.Load(x, 4).X >= start.Load(x, 4).X && fast.Load(x, 4).W <= start.Load(x, 4).W);
+            }
+        }
+    }
+
     [Fact]
     public void The_same_inputs_give_byte_identical_textures_on_one_core_and_on_all()
     {

@@ -145,75 +145,74 @@ public sealed class FogOfWarKernel : ComputeKernel
             var p = points[candidates[c]];
             if (clear[c] != 0 && Covers(p, minX, minZ) && Covers(p, maxX, minZ) && Covers(p, minX, maxZ) && Covers(p, maxX, maxZ))
             {
-                Fill(x0, y0, x1, y1);
+                Write(x0, y0, x1, y1, ulong.MaxValue);
                 return;
             }
         }
 
-        // Inside a clear source's range all over: the whole group is seen.
-        for (var c = 0; c < n; c++)
+        // One bit per texel of the group, row by row. Each source walks only the span of each row its range
+        // reaches, and skips texels another source already sees.
+        var mask = new MaskReader(_collision);
+        var seen = 0ul;
+        var width = x1 - x0;
+        var all = width * (y1 - y0) == 64 ? ulong.MaxValue : (1ul << (width * (y1 - y0))) - 1;
+        for (var c = 0; c < n && seen != all; c++)
         {
             var p = points[candidates[c]];
-            if (clear[c] != 0 && Covers(p, minX, minZ) && Covers(p, maxX, minZ) && Covers(p, minX, maxZ) && Covers(p, maxX, maxZ))
+            var r2 = p.m_Range * p.m_Range;
+            var sx = (p.m_Position.X - _originX) * inverseCell;
+            var sz = (p.m_Position.Z - _originZ) * inverseCell;
+            var open = clear[c] != 0;
+            for (var y = y0; y < y1; y++)
             {
-                Fill(x0, y0, x1, y1);
-                return;
-            }
-        }
-
-        var mask = new MaskReader(_collision);
-        var fast = _target.Format == TextureFormat.Rgba32;
-        var texels = fast ? MemoryMarshal.Cast<byte, uint>(_target.GetWritableBytes()) : default;
-        for (var y = y0; y < y1; y++)
-        {
-            var cz = _originZ + ((y + 0.5f) * _cellSize);
-            for (var x = x0; x < x1; x++)
-            {
-                var cx = _originX + ((x + 0.5f) * _cellSize);
-                var seen = false;
-                for (var c = 0; c < n && !seen; c++)
+                var dz = _originZ + ((y + 0.5f) * _cellSize) - p.m_Position.Z;
+                var rest = r2 - (dz * dz);
+                if (!(rest >= 0f))
                 {
-                    var p = points[candidates[c]];
-                    var dx = cx - p.m_Position.X;
-                    var dz = cz - p.m_Position.Z;
-                    if ((dx * dx) + (dz * dz) > p.m_Range * p.m_Range)
+                    continue;
+                }
+
+                // A texel more either side than the span strictly needs; the exact test below decides.
+                var half = MathF.Sqrt(rest) * inverseCell;
+                var from = Math.Max(x0, (int)MathF.Floor(Math.Clamp(sx - half - 0.5f, -1f, 1e6f)) - 1);
+                var to = Math.Min(x1 - 1, (int)MathF.Ceiling(Math.Clamp(sx + half - 0.5f, -1f, 1e6f)) + 1);
+                var row = (y - y0) * width;
+                for (var x = from; x <= to; x++)
+                {
+                    var bit = 1ul << (row + x - x0);
+                    if ((seen & bit) != 0)
                     {
                         continue;
                     }
 
-                    var sx = (p.m_Position.X - _originX) * inverseCell;
-                    var sz = (p.m_Position.Z - _originZ) * inverseCell;
-                    seen = clear[c] != 0 || !AnyBlocked(CellOf(sx), CellOf(sz), x, y) || LineIsClear(mask, sx, sz, x, y);
-                }
-
-                if (fast)
-                {
-                    // Little-endian texels: red is the lowest byte, alpha the highest.
-                    texels[(y * _target.Width) + x] = seen ? 0x0000_00FFu : 0xFF00_0000u;
-                }
-                else
-                {
-                    _target.Store(x, y, seen ? FogEncoding.Seen : FogEncoding.Fogged);
+                    var dx = _originX + ((x + 0.5f) * _cellSize) - p.m_Position.X;
+                    if ((dx * dx) + (dz * dz) <= r2
+                        && (open || !AnyBlocked(CellOf(sx), CellOf(sz), x, y) || LineIsClear(mask, sx, sz, x, y)))
+                    {
+                        seen |= bit;
+                    }
                 }
             }
         }
+
+        Write(x0, y0, x1, y1, seen);
     }
 
-    private static bool Covers(in VisionPoint p, float x, float z)
+    private void Write(int x0, int y0, int x1, int y1, ulong seen)
     {
-        var dx = x - p.m_Position.X;
-        var dz = z - p.m_Position.Z;
-        return (dx * dx) + (dz * dz) <= p.m_Range * p.m_Range;
-    }
-
-    private void Fill(int x0, int y0, int x1, int y1)
-    {
+        var width = x1 - x0;
         if (_target.Format == TextureFormat.Rgba32)
         {
             var texels = MemoryMarshal.Cast<byte, uint>(_target.GetWritableBytes());
             for (var y = y0; y < y1; y++)
             {
-                texels.Slice((y * _target.Width) + x0, x1 - x0).Fill(0x0000_00FFu);
+                var row = texels.Slice((y * _target.Width) + x0, width);
+                var bits = seen >> ((y - y0) * width);
+                for (var i = 0; i < width; i++)
+                {
+                    // Little-endian texels: red is the lowest byte, alpha the highest.
+                    row[i] = ((bits >> i) & 1) != 0 ? 0x0000_00FFu : 0xFF00_0000u;
+                }
             }
 
             return;
@@ -223,9 +222,17 @@ public sealed class FogOfWarKernel : ComputeKernel
         {
             for (var x = x0; x < x1; x++)
             {
-                _target.Store(x, y, FogEncoding.Seen);
+                var bit = ((seen >> (((y - y0) * width) + x - x0)) & 1) != 0;
+                _target.Store(x, y, bit ? FogEncoding.Seen : FogEncoding.Fogged);
             }
         }
+    }
+
+    private static bool Covers(in VisionPoint p, float x, float z)
+    {
+        var dx = x - p.m_Position.X;
+        var dz = z - p.m_Position.Z;
+        return (dx * dx) + (dz * dz) <= p.m_Range * p.m_Range;
     }
 
     // Walks the cells the segment from (sx, sz) (in cells) to the centre of cell (tx, tz) crosses; where it passes

@@ -96,14 +96,29 @@ public sealed class UpscaleKernel : ComputeKernel
         var bottom = Math.Max((y0 >> 2) - 1, 0);
         var top = Math.Min(((y1 - 1) >> 2) + 1, _height - 1);
         var value = src[(bottom * _source.Width) + left];
-        for (var y = bottom; y <= top; y++)
+        if (right - left == 3 && Vector128.IsHardwareAccelerated)
         {
-            var row = y * _source.Width;
-            for (var x = left; x <= right; x++)
+            var four = Vector128.Create(value);
+            ref var start = ref MemoryMarshal.GetReference(src);
+            for (var y = bottom; y <= top; y++)
             {
-                if (src[row + x] != value)
+                if (!Vector128.EqualsAll(Vector128.LoadUnsafe(ref start, (nuint)((y * _source.Width) + left)), four))
                 {
                     return false;
+                }
+            }
+        }
+        else
+        {
+            for (var y = bottom; y <= top; y++)
+            {
+                var row = y * _source.Width;
+                for (var x = left; x <= right; x++)
+                {
+                    if (src[row + x] != value)
+                    {
+                        return false;
+                    }
                 }
             }
         }

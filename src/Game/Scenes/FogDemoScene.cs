@@ -75,8 +75,7 @@ public static class FogDemoScene
 
     private const float WallHeight = 2.5f;
 
-    // Above the walls and the figures, so the fog darkens everything it covers; below the labels' tops only where
-    // they are hidden anyway.
+    // Above the walls, the figures and their labels, so the fog darkens everything it covers.
     private const float FogPlaneHeight = 3f;
 
     /// <summary>Names the scene's layers in the engine's layer table; safe to call more than once.</summary>

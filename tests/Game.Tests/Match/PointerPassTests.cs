@@ -2,7 +2,6 @@ using System.Numerics;
 using CrowdBattle.Engine.Core;
 using CrowdBattle.Game.Match;
 using CrowdBattle.Game.Tests.Fixtures;
-using GameCrowd = CrowdBattle.Game.Crowd.Crowd;
 
 namespace CrowdBattle.Game.Tests.Match;
 

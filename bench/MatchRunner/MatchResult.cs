@@ -15,4 +15,7 @@ public sealed record MatchResult(
     int Fights,
     int PadsPickedUp,
     int StrikesLaunched,
-    float WeightCut);
+    float WeightCut,
+    float DestroyedAt,
+    float WeightAtDeath,
+    float KillerWeight);

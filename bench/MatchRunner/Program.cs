@@ -19,7 +19,7 @@ for (var i = 1; i <= options.Matches; i++)
     var result = runner.PlayMatch();
     results.Add(result);
     Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-        $"match {i,3}: {result.Result,-4} place {result.Place,2}{(result.Destroyed ? " (destroyed)" : string.Empty),-12} reward {result.Reward,5}  crowds spawned {result.Spawned,3}  groups absorbed {result.Absorptions,3}  free units {result.FreeUnitsTaken,3}  fights {result.Fights,3}  pads {result.PadsPickedUp,3}  strikes {result.StrikesLaunched,3}  weight cut {result.WeightCut,5}  frames {result.Frames,6}  simulated fps {result.SimulatedFps,8:F0}  errors {result.Errors}"));
+        $"match {i,3}: {result.Result,-4} place {result.Place,2}{(result.Destroyed ? " (destroyed)" : string.Empty),-12}{(result.Destroyed ? $" at {result.DestroyedAt,5:F1} s, {(result.KillerWeight > 0f ? $"weight {result.WeightAtDeath} against {result.KillerWeight}" : "not in a fight")}" : string.Empty)} reward {result.Reward,5}  crowds spawned {result.Spawned,3}  groups absorbed {result.Absorptions,3}  free units {result.FreeUnitsTaken,3}  fights {result.Fights,3}  pads {result.PadsPickedUp,3}  strikes {result.StrikesLaunched,3}  weight cut {result.WeightCut,5}  frames {result.Frames,6}  simulated fps {result.SimulatedFps,8:F0}  errors {result.Errors}"));
 }
 
 total.Stop();
@@ -28,6 +28,14 @@ var wins = results.Count(r => r.Result == "win");
 var errors = results.Sum(r => r.Errors);
 Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
     $"{results.Count} matches, {wins} won, {results.Count(r => r.Destroyed)} destroyed, {errors} errors; {frames} frames in {total.Elapsed.TotalSeconds:F1} s: {frames / total.Elapsed.TotalSeconds:F0} simulated frames per second (min {results.Min(r => r.SimulatedFps):F0}, max {results.Max(r => r.SimulatedFps):F0} per match)"));
+var lost = results.Where(r => r.Destroyed).ToList();
+if (lost.Count > 0)
+{
+    var times = lost.Select(r => r.DestroyedAt).Order().ToList();
+    Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+        $"destroyed: median {times[times.Count / 2]:F1} s into the match ({times.Count(t => t < 20f)} in the first 20 s), {lost.Count(r => r.KillerWeight > 0f && r.KillerWeight == r.WeightAtDeath)} in a draw, {lost.Count(r => r.KillerWeight > r.WeightAtDeath)} by a heavier crowd, {lost.Count(r => r.KillerWeight <= 0f)} outside a fight"));
+}
+
 Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
     $"per match: {results.Average(r => r.Absorptions):F1} neutral groups absorbed, {results.Average(r => r.FreeUnitsTaken):F1} free units taken, {results.Average(r => r.Fights):F1} fights, {results.Average(r => r.PadsPickedUp):F1} pads picked up, {results.Average(r => r.StrikesLaunched):F1} strikes launched, {results.Average(r => r.WeightCut):F1} weight cut by strikes"));
 

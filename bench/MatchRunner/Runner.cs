@@ -1,5 +1,7 @@
 using System.Diagnostics;
+using System.Globalization;
 using System.Numerics;
+using System.Text;
 using CrowdBattle.Engine.Core;
 using CrowdBattle.Engine.Services;
 using CrowdBattle.Engine.UI;
@@ -25,8 +27,7 @@ public sealed class Runner
 
     // Only the world's own steps are timed, not the runner's watching and steering.
     private long _stepTicks;
-    private readonly List<Crowd> _crowds = [];
-    private readonly List<BuffSpeed> _pads = [];
+    private readonly SteeringPolicy _policy = new();
 
     public Runner(RunnerOptions options)
     {
@@ -76,6 +77,7 @@ public sealed class Runner
         var destroyed = false;
         var direction = Vector2.Zero;
         var nextTurn = 0;
+        var wanderUntil = 0;
         var centre = new Vector2(_world.Screen.Width / 2f, _world.Screen.Height / 3f);
         // The joystick takes a press only once the game screen is up.
         while (!controller.gameStarted)
@@ -87,28 +89,51 @@ public sealed class Runner
         // Pressed at the centre for a frame, so that the joystick's base sits there and the drags lean from it.
         _world.Input.SetPointer(centre, true);
         Step(ref frames);
+        var startFrame = frames;
+        var destroyedAt = -1f;
+        var lastFight = (Own: 0f, Other: 0f);
         while (!controller.oneTime)
         {
             if (frames >= nextTurn)
             {
-                if (_options.Seek && Crowd.player.Exists() && Seek(Crowd.player, controller) is { } heading)
+                var player = Crowd.player;
+                var heading = _options.Seek && player.Exists() ? _policy.Heading(_world, player, controller) : Vector2.Zero;
+                nextTurn = frames + (int)(0.3f / _options.FrameTime);
+                // Now and then a random turn, as a player's attention wanders; a threat in sight ends it at once.
+                if (heading != Vector2.Zero && (_policy.Fleeing || (frames >= wanderUntil && _steering.Value >= 0.08f)))
                 {
                     direction = heading;
-                    nextTurn = frames + (int)(0.3f / _options.FrameTime);
+                    wanderUntil = frames;
                 }
-                else
+                else if (frames >= wanderUntil)
                 {
                     // A new heading every one to three seconds, sometimes letting go.
                     var angle = _steering.Range(0f, MathF.Tau);
                     direction = _steering.Value < 0.15f ? Vector2.Zero : new Vector2(MathF.Cos(angle), MathF.Sin(angle));
-                    nextTurn = frames + (int)(_steering.Range(1f, 3f) / _options.FrameTime);
+                    wanderUntil = frames + (int)(_steering.Range(1f, 3f) / _options.FrameTime);
                 }
             }
 
             _world.Input.SetPointer(centre + (direction * (_options.Seek ? 120f : 80f)), true);
+            if (_options.Trace && (frames - startFrame) % (int)(0.5f / _options.FrameTime) == 0 && Crowd.player.Exists())
+            {
+                Trace((frames - startFrame) * _options.FrameTime, Crowd.player, controller, direction);
+            }
+
             Step(ref frames);
             tally.Observe(_world, controller);
-            destroyed |= controller.lose && !controller.oneTime && controller.gameStarted;
+            // The fight the player crowd is in, if any, so that a loss can tell what it was lost to.
+            if (Crowd.player.Exists())
+            {
+                lastFight = Crowd.player.attack && Crowd.player.targetCrowd.Exists() ? (Crowd.player.totalWeight, Crowd.player.targetCrowd.totalWeight) : (0f, 0f);
+            }
+
+            if (!destroyed && controller.lose && !controller.oneTime && controller.gameStarted)
+            {
+                destroyed = true;
+                destroyedAt = (frames - startFrame) * _options.FrameTime;
+            }
+
             if (controller.oneTime)
             {
                 place = controller.crowds.IndexOf(Crowd.player!) + 1;
@@ -139,7 +164,25 @@ public sealed class Runner
 
         return new MatchResult(controller.win ? "win" : "lose", place, destroyed, reward, spawned, frames,
             frames / Stopwatch.GetElapsedTime(0, _stepTicks).TotalSeconds, _errors - errorsBefore,
-            tally.Absorptions, tally.FreeUnitsTaken, tally.Fights, tally.PadsPickedUp, launched, cut);
+            tally.Absorptions, tally.FreeUnitsTaken, tally.Fights, tally.PadsPickedUp, launched, cut,
+            destroyedAt, destroyed ? lastFight.Own : 0f, destroyed ? lastFight.Other : 0f);
+    }
+
+    /// <summary>One line of the player crowd's state and of every other crowd's weight, distance and doing.</summary>
+    private void Trace(float time, Crowd player, GameController controller, Vector2 direction)
+    {
+        var line = new StringBuilder();
+        line.Append(CultureInfo.InvariantCulture, $"  {time,6:F1} s: weight {player.totalWeight,4} at ({player.Transform.Position.X:F0}, {player.Transform.Position.Z:F0}) heading ({direction.X:F1}, {direction.Y:F1}){(_policy.Fleeing ? " fleeing" : string.Empty)}{(player.attack ? " fighting" : string.Empty)}, speed {player.moveSpeed:F1} |");
+        foreach (var crowd in controller.crowds)
+        {
+            if (crowd != player)
+            {
+                var doing = crowd.attack ? "fighting" : crowd.patrol ? "patrol" : "chase/flee";
+                line.Append(CultureInfo.InvariantCulture, $" {crowd.totalWeight} at {Vector3.Distance(crowd.Transform.Position, player.Transform.Position):F0} {doing};");
+            }
+        }
+
+        Console.WriteLine(line.ToString());
     }
 
     /// <summary>Strikes the arena's schedulers launched and the weight their strike objects cut, so far.</summary>
@@ -160,76 +203,6 @@ public sealed class Runner
         }
 
         return (launched, cut);
-    }
-
-    /// <summary>
-    /// Plays as a player would: away from a heavier or equal crowd close by, else toward the nearest neutral group,
-    /// lighter crowd or armed speed-up pad; now and then a random turn. The heading is a drag on the screen, whose
-    /// right and up are the world's +x and +z under the arena camera. Null leaves the random steering to it.
-    /// </summary>
-    private Vector2? Seek(Crowd player, GameController controller)
-    {
-        if (_steering.Value < 0.08f)
-        {
-            return null;
-        }
-
-        var here = player.Transform.Position;
-        var away = Vector3.Zero;
-        foreach (var crowd in controller.crowds)
-        {
-            // Within the sight of a crowd at least as heavy: it will chase, or a touch will be a draw.
-            var d = Vector3.Distance(crowd.Transform.Position, here);
-            if (crowd != player && crowd.totalWeight >= player.totalWeight && d < (crowd.attackRadius * crowd.visionRadiusMultiplyer) + (2f * player.attackRadius))
-            {
-                away += (here - crowd.Transform.Position) / MathF.Max(d * d, 1f);
-            }
-        }
-
-        if (away != Vector3.Zero)
-        {
-            return Heading(away);
-        }
-
-        var best = float.MaxValue;
-        var target = Vector3.Zero;
-        void Consider(Vector3 point)
-        {
-            var d = Vector3.Distance(point, here);
-            if (d < best)
-            {
-                best = d;
-                target = point;
-            }
-        }
-
-        _crowds.Clear();
-        _world.FindAll(_crowds);
-        foreach (var crowd in _crowds)
-        {
-            if (crowd.crowdType == CrowdType.Neutral ? crowd.units.Exists(u => u.Exists() && u.SceneObject.ActiveSelf) : crowd != player && crowd.totalWeight < player.totalWeight)
-            {
-                Consider(crowd.Transform.Position);
-            }
-        }
-
-        _pads.Clear();
-        _world.FindAll(_pads);
-        foreach (var pad in _pads)
-        {
-            if (pad.buffType == BuffType.Buff && !pad.restore)
-            {
-                Consider(pad.Transform.Position);
-            }
-        }
-
-        return best < float.MaxValue ? Heading(target - here) : null;
-    }
-
-    private static Vector2 Heading(Vector3 world)
-    {
-        var flat = new Vector2(world.X, world.Z);
-        return flat.Length() > 1e-4f ? Vector2.Normalize(flat) : Vector2.Zero;
     }
 
     /// <summary>

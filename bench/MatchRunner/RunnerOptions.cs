@@ -5,7 +5,7 @@ namespace CrowdBattle.MatchRunner;
 /// <summary>Command-line options of the match runner.</summary>
 public sealed record RunnerOptions
 {
-    public const string Usage = "usage: MatchRunner [--matches N] [--seed S] [--frame-time SECONDS] [--match-time SECONDS] [--settings FILE] [--quiet-log] [--cap-frames N] [--random-steering]";
+    public const string Usage = "usage: MatchRunner [--matches N] [--seed S] [--frame-time SECONDS] [--match-time SECONDS] [--settings FILE] [--quiet-log] [--cap-frames N] [--random-steering] [--trace]";
 
     public int Matches { get; init; } = 100;
 
@@ -26,6 +26,9 @@ public sealed record RunnerOptions
     /// <summary>Steer as a player would (toward food and lighter crowds, away from heavier ones) rather than at random.</summary>
     public bool Seek { get; init; } = true;
 
+    /// <summary>Print the player crowd and the crowds about it twice a simulated second.</summary>
+    public bool Trace { get; init; }
+
     public static RunnerOptions? Parse(string[] args)
     {
         var o = new RunnerOptions();
@@ -43,6 +46,7 @@ public sealed record RunnerOptions
                     "--settings" => o with { SettingsPath = Next() },
                     "--quiet-log" => o with { QuietLog = true },
                     "--random-steering" => o with { Seek = false },
+                    "--trace" => o with { Trace = true },
                     "--cap-frames" => o with { CapFrames = int.Parse(Next(), CultureInfo.InvariantCulture) },
                     _ => throw new FormatException("unknown option " + args[i]),
                 };

@@ -1,0 +1,61 @@
+using System.Numerics;
+using CrowdBattle.Engine.Core;
+using CrowdBattle.Game.Match;
+using CrowdBattle.Game.Scenes;
+using GameCrowd = CrowdBattle.Game.Crowd.Crowd;
+
+namespace CrowdBattle.Game.Tests.Scenes;
+
+public class SteeringPolicyTests
+{
+    /// <summary>The arena before the match (no spawner), with one enemy crowd of the given weight beside the player crowd.</summary>
+    private static (World World, GameCrowd Player) Arena(Vector3 playerAt, Vector3 enemyAt, float enemyWeight, float playerWeight)
+    {
+        PointerManager.Instance = null;
+        var world = new World(5);
+        GameScenes.Register(world);
+        world.Scenes.Load(GameScenes.Arena);
+        world.Step(0.02f);
+        var player = GameCrowd.player!;
+        player.Transform.Position = playerAt;
+        var enemy = world.Instantiate(ArenaScene.Last!.EnemyTemplate, enemyAt, Quaternion.Identity).GetComponent<GameCrowd>()!;
+        world.Step(0.02f);
+        enemy.totalWeight = enemyWeight;
+        player.totalWeight = playerWeight;
+        return (world, player);
+    }
+
+    [Theory]
+    // A heavier crowd is fled from while the player crowd is within its sight and a little more (12 + 8 at the first tier)...
+    [InlineData(18f, 8f, true)]
+    [InlineData(22f, 8f, false)]
+    // ...an equal one only while a touch is near (4 + 4 + 8), since it never chases.
+    [InlineData(14f, 4f, true)]
+    [InlineData(18f, 4f, false)]
+    public void The_player_crowd_runs_from_a_crowd_at_least_as_heavy_only_while_it_is_in_danger(float distance, float enemyWeight, bool flees)
+    {
+        var (world, player) = Arena(new Vector3(-60f, 0f, 0f), new Vector3(-60f + distance, 0f, 0f), enemyWeight, 4f);
+        var policy = new SteeringPolicy();
+        var heading = policy.Heading(world, player, GameController.instance!);
+        Assert.Equal(flees, policy.Fleeing);
+        if (flees)
+        {
+            Assert.True(heading.X < -0.7f, $"heading {heading}");
+        }
+    }
+
+    [Theory]
+    // Against the east edge with the threat to the west; in the north-east corner with the threat toward the middle.
+    [InlineData(0f, 2f)]
+    [InlineData(1f, 1f)]
+    public void Near_the_edge_the_flight_turns_along_it_rather_than_into_it(float north, float threatNorth)
+    {
+        var edge = ArenaScene.HalfSize - 8f;
+        var (world, player) = Arena(new Vector3(edge, 0f, north * edge), new Vector3(edge - 10f, 0f, (north * edge) - (north * 10f) + threatNorth), 8f, 4f);
+        var policy = new SteeringPolicy();
+        var heading = policy.Heading(world, player, GameController.instance!);
+        Assert.True(policy.Fleeing);
+        Assert.True(heading.X <= 0f && heading.Length() > 0.99f, $"heading {heading}");
+        Assert.True(north == 0f ? MathF.Abs(heading.Y) > 0.9f : heading.Y <= 0f, $"heading {heading}");
+    }
+}

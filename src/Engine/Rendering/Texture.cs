@@ -308,6 +308,32 @@ public abstract class Texture
             return;
         }
 
+        // Between the two four-channel formats a channel converts on its own: the same rounding as through
+        // colours, without a colour per texel.
+        if (source.Format == TextureFormat.Rgba64 && Format == TextureFormat.Rgba32)
+        {
+            _fillPending = false;
+            var from = source._shorts!;
+            for (var i = 0; i < from.Length; i++)
+            {
+                _bytes![i] = (byte)((from[i] + 128) / 257);
+            }
+
+            return;
+        }
+
+        if (source.Format == TextureFormat.Rgba32 && Format == TextureFormat.Rgba64)
+        {
+            _fillPending = false;
+            var from = source._bytes!;
+            for (var i = 0; i < from.Length; i++)
+            {
+                _shorts![i] = (ushort)(from[i] * 257);
+            }
+
+            return;
+        }
+
         for (var y = 0; y < Height; y++)
         {
             for (var x = 0; x < Width; x++)

@@ -232,6 +232,32 @@ public class GraphicsTests
     }
 
     [Fact]
+    public void A_copy_between_8_and_16_bit_channels_rounds_each_channel_to_the_nearest()
+    {
+        var wide = new Texture2D(64, 4, TextureFormat.Rgba64);
+        for (var i = 0; i < 256; i++)
+        {
+            // 1024 channel values across the whole 16-bit range, halfway points between bytes among them.
+            var v = i * 257 / 256f / 255f;
+            wide.SetPixel(i % 64, i / 64, new Color(v, (v + (0.5f / 255f)) % 1f, 1f - v, v * 0.5f));
+        }
+
+        var narrow = Target(64, 4);
+        var back = Target(64, 4, TextureFormat.Rgba64);
+
+        Graphics.CopyTexture(wide, narrow);
+        Graphics.CopyTexture(narrow, back);
+
+        var shorts = wide.GetRawShorts();
+        var bytes = narrow.GetRawBytes();
+        for (var i = 0; i < shorts.Length; i++)
+        {
+            Assert.Equal((byte)MathF.Round(shorts[i] * 255f / 65535f), bytes[i]);
+            Assert.Equal(bytes[i] * 257, back.GetRawShorts()[i]);
+        }
+    }
+
+    [Fact]
     public void Temporary_render_textures_are_reused_by_size_format_and_depth()
     {
         var pool = new RenderTexturePool();

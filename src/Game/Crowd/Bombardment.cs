@@ -65,6 +65,8 @@ public sealed class Bombardment : Behaviour
 
     private readonly WaitForSeconds _wait = new(0f);
     private float _shown = float.NaN;
+    // The warning's whole seconds, each made the first time it shows: every cycle shows them again.
+    private readonly string?[] _countdownTexts = new string?[(int)WarningTime + 1];
     private int _fewest;
 
     protected override void Start()
@@ -166,12 +168,14 @@ public sealed class Bombardment : Behaviour
             return;
         }
 
-        // The text is made only when the whole number changes, so the countdown's frames allocate nothing else.
+        // The text changes only when the whole number does, and the warning's numbers are kept.
         var shown = Countdown(t);
         if (shown != _shown)
         {
             _shown = shown;
-            timeTxt.Value = MatchText.Float(shown);
+            timeTxt.Value = shown < _countdownTexts.Length
+                ? _countdownTexts[(int)shown] ??= MatchText.Float(shown)
+                : MatchText.Float(shown);
         }
     }
 

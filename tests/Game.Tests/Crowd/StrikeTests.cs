@@ -169,6 +169,34 @@ public class StrikeTests
     }
 
     [Fact]
+    public void A_later_warning_counts_down_without_making_its_labels_again()
+    {
+        var scene = new StrikeScene();
+        var scheduler = scene.AddScheduler(scene.RecorderTemplate(), pause: 7f);
+        void StepUntil(bool alert)
+        {
+            for (var i = 0; i < 1_000 && scheduler.doAlert != alert; i++)
+            {
+                scene.Step();
+            }
+
+            Assert.Equal(alert, scheduler.doAlert);
+        }
+
+        StepUntil(true);
+        StepUntil(false);
+        StepUntil(true);
+        // Past the panel's fade-in: from here on only the label changes.
+        scene.StepSeconds(1);
+        var first = scheduler.timeTxt!.Value;
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        scene.StepSeconds(3.4);
+
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(("4", "1"), (first, scheduler.timeTxt.Value));
+    }
+
+    [Fact]
     public void With_the_player_crowd_gone_in_the_quiet_wait_the_warning_still_shows_and_nothing_ever_falls()
     {
         var scene = new StrikeScene();

@@ -134,6 +134,8 @@ public static class FogDemoScene
         // The fog closes again behind the player: what is not seen now is hidden.
         fog.m_VisionDissapear = true;
         fog.m_FogAppearSpeed = 4f;
+        // Twice the default's passes round off the steps of the one-unit cells at the fog's edge.
+        fog.m_BlurIterations = 4;
         demo.Fog = fog;
         demo.FogPlane = renderer;
     }

@@ -19,6 +19,19 @@ public sealed class FogKernelTests : IDisposable
         return v;
     }
 
+    private static void Sees(FogStages fog, (int X, int Y)[] seen, (int X, int Y)[] hidden)
+    {
+        foreach (var c in seen)
+        {
+            Assert.True(fog.Seen(c.X, c.Y), $"cell {c} should be seen");
+        }
+
+        foreach (var c in hidden)
+        {
+            Assert.False(fog.Seen(c.X, c.Y), $"cell {c} should be in fog");
+        }
+    }
+
     // World position of the centre of cell (i, j).
     private static float Centre(int i) => i - 15.5f;
 
@@ -34,15 +47,8 @@ public sealed class FogKernelTests : IDisposable
         Source(Centre(12), Centre(16), 12f);
         fog.Vision.Run();
 
-        Assert.True(fog.Seen(12, 16));
-        Assert.True(fog.Seen(19, 16));
-        Assert.True(fog.Seen(20, 16));
-        Assert.False(fog.Seen(21, 16));
-        Assert.False(fog.Seen(23, 17));
-        // Beside the wall's end the line passes it.
-        Assert.True(fog.Seen(22, 20));
-        Assert.False(fog.Seen(12, 29));
-        Assert.False(fog.Seen(0, 18));
+        // Beside the wall's end, at (22, 20), the line passes it.
+        Sees(fog, seen: [(12, 16), (19, 16), (20, 16), (22, 20)], hidden: [(21, 16), (23, 17), (12, 29), (0, 18)]);
     }
 
     [Fact]
@@ -58,9 +64,7 @@ public sealed class FogKernelTests : IDisposable
         Source(Centre(12), Centre(12), 20f);
         fog.Vision.Run();
 
-        Assert.True(fog.Seen(14, 14));
-        Assert.False(fog.Seen(16, 16));
-        Assert.False(fog.Seen(18, 18));
+        Sees(fog, seen: [(14, 14)], hidden: [(16, 16), (18, 18)]);
     }
 
     [Fact]
@@ -73,13 +77,7 @@ public sealed class FogKernelTests : IDisposable
         Source(Centre(16), Centre(26), -3f);
         fog.Vision.Run();
 
-        Assert.True(fog.Seen(3, 16));
-        Assert.True(fog.Seen(27, 16));
-        Assert.True(fog.Seen(24, 19));
-        Assert.False(fog.Seen(16, 16));
-        Assert.False(fog.Seen(16, 26));
-        Assert.False(fog.Seen(11, 16));
-        Assert.False(fog.Seen(24, 21));
+        Sees(fog, seen: [(3, 16), (27, 16), (24, 19)], hidden: [(16, 16), (16, 26), (11, 16), (24, 21)]);
     }
 
     [Fact]

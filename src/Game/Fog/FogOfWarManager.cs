@@ -22,6 +22,7 @@ public sealed class FogOfWarManager : Behaviour
     private const long MaxFinalTexels = 1L << 28;
     private static readonly Color OpenCell = new(0f, 0f, 0f, 1f);
     private static readonly Color BlockedCell = new(1f, 1f, 1f, 1f);
+    private static readonly Color BlurClear = new(0f, 0f, 0f, 1f);
 
     [Tooltip("The width of the map in worldspace")]
     public int m_MapWidth = 128;
@@ -397,15 +398,23 @@ public sealed class FogOfWarManager : Behaviour
     internal RenderTexture Blur(RenderTexture source, int iterations)
     {
         var target = m_BlurRenderTexture!;
-        Graphics.CopyTexture(source, target);
+        // The first pass reads the source itself, since the copy would be drawn over whole by the pass back; the
+        // final texture is the same, one full-size copy sooner.
+        var first = source;
+        if (iterations <= 0 || source.Width != target.Width || source.Height != target.Height || source.Format != target.Format)
+        {
+            Graphics.CopyTexture(source, target);
+            first = target;
+        }
+
         var scratch = Graphics.GetTemporary(4 * m_Resolution, 4 * m_ResolutionHeight);
         for (var i = 0; i < iterations; i++)
         {
             Graphics.SetRenderTarget(scratch);
-            Graphics.Clear(true, true, OpenCell);
-            Graphics.Blit(target, scratch, m_BlurMaterial);
+            Graphics.Clear(true, true, BlurClear);
+            Graphics.Blit(i == 0 ? first : target, scratch, m_BlurMaterial);
             Graphics.SetRenderTarget(target);
-            Graphics.Clear(true, true, OpenCell);
+            Graphics.Clear(true, true, BlurClear);
             Graphics.Blit(scratch, target, m_BlurMaterial);
         }
 

@@ -166,6 +166,28 @@ public sealed class FogOfWarManagerTests : IDisposable
     }
 
     [Fact]
+    public void Each_blur_iteration_blurs_there_through_an_8_bit_scratch_and_back()
+    {
+        var m = _scene.SmallManager();
+        _scene.Source(new Vector3(0f, 0f, 0f), 4f);
+        _scene.Host.Step(20);
+        var blend = m.m_LerpComputeShaderHandler!.m_FogOfWarFinalTexture!;
+        var expected = new RenderTexture(64, 64, 0, TextureFormat.Rgba64);
+        var scratch = new RenderTexture(64, 64);
+        Graphics.CopyTexture(blend, expected);
+        for (var i = 0; i < 2; i++)
+        {
+            Graphics.Blit(expected, scratch, m.m_BlurMaterial);
+            Graphics.Blit(scratch, expected, m.m_BlurMaterial);
+        }
+
+        var final = m.Blur(blend, 2);
+
+        Assert.Same(m.m_BlurRenderTexture, final);
+        Assert.Equal(expected.GetRawShorts().ToArray(), final.GetRawShorts().ToArray());
+    }
+
+    [Fact]
     public void Fog_queries_answer_from_the_final_fog_texture_at_four_times_the_cell()
     {
         var m = _scene.SmallManager();

@@ -19,12 +19,9 @@ public sealed partial class Unit
     /// <summary>The unit's gun; a unit may have none.</summary>
     public Weapon? weapon;
 
-    // Loops and fire waits are started every frame of a fight: their enumerators are kept for reuse.
+    // Loops and fire waits are started every frame of a fight: their enumerators are kept for reuse, by the world.
     [NotCopied]
-    private readonly Stack<ShootingLoop> _spareLoops = new();
-
-    [NotCopied]
-    private readonly Stack<FireWaitStep> _spareWaits = new();
+    private FireRoutines? _fireRoutines;
 
     /// <summary>The loop whose routine steps for all of them, and how many loops it stands for.</summary>
     [NotCopied]
@@ -56,8 +53,9 @@ public sealed partial class Unit
     /// </summary>
     public IEnumerator Attack()
     {
-        var loop = _spareLoops.Count > 0 ? _spareLoops.Pop() : new ShootingLoop(this);
-        loop.Begin(_stops);
+        var spares = Spares().Loops;
+        var loop = spares.Count > 0 ? spares.Pop() : new ShootingLoop();
+        loop.Begin(this, _stops);
         return loop;
     }
 
@@ -141,10 +139,13 @@ public sealed partial class Unit
 
     private IEnumerator FireWait()
     {
-        var wait = _spareWaits.Count > 0 ? _spareWaits.Pop() : new FireWaitStep(this);
-        wait.Begin();
+        var spares = Spares().Waits;
+        var wait = spares.Count > 0 ? spares.Pop() : new FireWaitStep();
+        wait.Begin(this);
         return wait;
     }
+
+    private FireRoutines Spares() => _fireRoutines ??= FireRoutines.For(World);
 
     /// <summary>Turns as <paramref name="count"/> loops would, each going a fraction of the way to face the target crowd.</summary>
     private void TurnToTarget(int count)
@@ -171,23 +172,25 @@ public sealed partial class Unit
 
     private void SetShooting(bool value) => animator?.SetBool(ShootingParameter, value);
 
-    /// <summary>One shooting loop, kept by the unit for its next loop once this one has ended.</summary>
-    private sealed class ShootingLoop(Unit unit) : IEnumerator, IDisposable
+    /// <summary>One shooting loop, kept for the next loop of any unit once this one has ended.</summary>
+    internal sealed class ShootingLoop : IEnumerator, IDisposable
     {
+        private Unit _unit = null!;
         private bool _started;
         private int _generation;
 
         public object? Current => null;
 
-        public void Begin(int generation)
+        public void Begin(Unit owner, int generation)
         {
+            _unit = owner;
             _started = false;
             _generation = generation;
         }
 
         public bool MoveNext()
         {
-            if (_generation != unit._stops)
+            if (_generation != _unit._stops)
             {
                 return false;
             }
@@ -195,63 +198,65 @@ public sealed partial class Unit
             if (!_started)
             {
                 _started = true;
-                unit.SetShooting(true);
-                unit.canFire = true;
-                if (!unit.StepLoops(1) || _generation != unit._stops)
+                _unit.SetShooting(true);
+                _unit.canFire = true;
+                if (!_unit.StepLoops(1) || _generation != _unit._stops)
                 {
                     return false;
                 }
 
                 // A loop already steps every frame: this one joins its count.
-                if (unit._driver is not null)
+                if (_unit._driver is not null)
                 {
-                    unit._loops++;
+                    _unit._loops++;
                     return false;
                 }
 
-                unit._driver = this;
-                unit._loops = 1;
+                _unit._driver = this;
+                _unit._loops = 1;
                 return true;
             }
 
-            if (unit._driver == this && unit.StepLoops(unit._loops) && _generation == unit._stops)
+            if (_unit._driver == this && _unit.StepLoops(_unit._loops) && _generation == _unit._stops)
             {
                 return true;
             }
 
-            if (unit._driver == this)
+            if (_unit._driver == this)
             {
-                unit._driver = null;
-                unit._loops = 0;
+                _unit._driver = null;
+                _unit._loops = 0;
             }
 
             return false;
         }
 
-        public void Reset() => Begin(unit._stops);
+        public void Reset() => Begin(_unit, _unit._stops);
 
         public void Dispose()
         {
-            if (unit._driver == this)
+            if (_unit._driver == this)
             {
-                unit._driver = null;
-                unit._loops = 0;
+                _unit._driver = null;
+                _unit._loops = 0;
             }
 
-            unit._spareLoops.Push(this);
+            _unit.Spares().Loops.Push(this);
         }
     }
 
     /// <summary>The fire wait: the gun's ratio, then the unit may fire again; without a gun every loop ends at once.</summary>
-    private sealed class FireWaitStep(Unit unit) : IEnumerator, IDisposable
+    internal sealed class FireWaitStep : IEnumerator, IDisposable
     {
         private readonly WaitForSeconds _wait = new(0f);
+        private Unit _unit = null!;
         private int _state;
 
         public object? Current { get; private set; }
 
-        public void Begin()
+        public void Begin(Unit owner)
         {
+            _unit = owner;
             _state = 0;
             Current = null;
         }
@@ -261,15 +266,15 @@ public sealed partial class Unit
             if (_state == 0)
             {
                 _state = 1;
-                if (!unit.weapon.Exists())
+                if (!_unit.weapon.Exists())
                 {
                     // Nothing to wait for: the loops end, and the next frame's step starts a new one.
-                    unit.StopAllRoutines();
-                    unit.EndLoops();
+                    _unit.StopAllRoutines();
+                    _unit.EndLoops();
                     return false;
                 }
 
-                _wait.Seconds = unit.weapon.ratio;
+                _wait.Seconds = _unit.weapon.ratio;
                 Current = _wait;
                 return true;
             }
@@ -278,14 +283,14 @@ public sealed partial class Unit
             if (_state == 1)
             {
                 _state = 2;
-                unit.canFire = true;
+                _unit.canFire = true;
             }
 
             return false;
         }
 
-        public void Reset() => Begin();
+        public void Reset() => Begin(_unit);
 
-        public void Dispose() => unit._spareWaits.Push(this);
+        public void Dispose() => _unit.Spares().Waits.Push(this);
     }
 }

@@ -279,6 +279,33 @@ public class FireTests
     }
 
     [Fact]
+    public void A_crowd_in_its_first_fight_shoots_with_the_loops_and_fire_waits_an_ended_fight_left()
+    {
+        var (scene, first, target) = Facing(1f, bullets: 200);
+        var second = scene.AddCrowd(CrowdType.Enemy, new Vector3(-6f, 0f, -3f), 1f, "second");
+        second.targetCrowd = target;
+        second.attackRadius = 10f;
+        scene.StartMatch();
+        var spares = FireRoutines.For(scene.World);
+        var ratio = first.units[0].weapon!.ratio;
+        int Flying(GameCrowd crowd) => scene.FlyingBullets().Count(b => b.weapon!.unit!.crowd == crowd);
+
+        first.attack = true;
+        scene.Step(50);
+        first.attack = false;
+        scene.StepSeconds(ratio + 0.1f);
+        var left = (spares.Loops.Count, spares.Waits.Count);
+        second.attack = true;
+        scene.Step(50);
+
+        Assert.InRange(Flying(second), 50, 51);
+        second.attack = false;
+        scene.StepSeconds(ratio + 0.1f);
+        Assert.True(left.Item2 > 1);
+        Assert.Equal(left, (spares.Loops.Count, spares.Waits.Count));
+    }
+
+    [Fact]
     public void A_gunless_unit_clears_shooting_and_shakes_on_each_shot_and_shoots_again_next_frame()
     {
         var scene = new FightScene(armed: false, tierWeights: [1f]);

@@ -15,7 +15,7 @@ public static partial class ArenaScene
     public static readonly (Vector3 Centre, float Radius, int Neutrals, int Buffs, int Debuffs)[] SpawnPoints =
     [
         // Pads about the start as well, so that the first seconds of a match can reach one.
-        (new Vector3(0f, 0f, 0f), 40f, 5, 1, 1),
+        (new Vector3(0f, 0f, 0f), 30f, 8, 1, 1),
         (new Vector3(70f, 0f, 60f), 60f, 4, 1, 1),
         (new Vector3(-70f, 0f, 60f), 60f, 4, 1, 1),
         (new Vector3(70f, 0f, -60f), 60f, 4, 1, 1),
@@ -31,10 +31,10 @@ public static partial class ArenaScene
     ];
 
     /// <summary>Seconds between batches and between tests of a full arena.</summary>
-    public const float SpawnInterval = 4f;
+    public const float SpawnInterval = 6f;
 
     /// <summary>The spawn sphere's radius in units of the player crowd's attack radius; it must reach past the camera's view.</summary>
-    public const float SpawnRadius = 10f;
+    public const float SpawnRadius = 14f;
 
     static partial void BuildLevel(ArenaObjects arena)
     {
@@ -48,7 +48,7 @@ public static partial class ArenaScene
         level.spawnEnemiesInterval = SpawnInterval;
         level.spawnEnemiesRadius = SpawnRadius;
         level.minEnemiesForSpawn = 1;
-        level.maxEnemiesForSpawn = 3;
+        level.maxEnemiesForSpawn = 2;
         level.weather = true;
         var i = 0;
         foreach (var (centre, radius, neutrals, buffs, debuffs) in SpawnPoints)

@@ -156,8 +156,8 @@ public static partial class ArenaScene
         crowd.crowdType = type;
         crowd.unitsParent = Child("Units").Transform;
         crowd.attackRadius = ZoneRadii[0];
-        crowd.moveSpeed = 7f;
-        crowd.visionRadiusMultiplyer = 3f;
+        crowd.moveSpeed = 4f;
+        crowd.visionRadiusMultiplyer = 2.5f;
         crowd.maxRunAngle = 60f;
         var trigger = Child("Attack trigger");
         trigger.Layer = GameLayers.Crowd;

@@ -26,16 +26,19 @@ public class SteeringPolicyTests
     }
 
     [Theory]
-    // A heavier crowd is fled from while the player crowd is within its sight and a little more (12 + 8 at the first tier)...
-    [InlineData(18f, 8f, true)]
-    [InlineData(22f, 8f, false)]
-    // ...an equal one only while a touch is near (4 + 4 + 8), since it never chases.
-    [InlineData(14f, 4f, true)]
-    [InlineData(18f, 4f, false)]
-    public void The_player_crowd_runs_from_a_crowd_at_least_as_heavy_only_while_it_is_in_danger(float distance, float enemyWeight, bool flees)
+    // A heavier crowd is fled from while the player crowd is within its sight and a little more; an equal one only
+    // while a touch is near, since it never chases.
+    [InlineData(8f, -2f, true)]
+    [InlineData(8f, 2f, false)]
+    [InlineData(4f, -2f, true)]
+    [InlineData(4f, 2f, false)]
+    public void The_player_crowd_runs_from_a_crowd_at_least_as_heavy_only_while_it_is_in_danger(float enemyWeight, float beyondDanger, bool flees)
     {
-        var (world, player) = Arena(new Vector3(-60f, 0f, 0f), new Vector3(-60f + distance, 0f, 0f), enemyWeight, 4f);
+        var (world, player) = Arena(new Vector3(-60f, 0f, 0f), new Vector3(0f, 0f, 100f), enemyWeight, 4f);
+        var enemy = GameController.instance!.crowds.Find(c => c != player)!;
         var policy = new SteeringPolicy();
+        var reach = enemyWeight > player.totalWeight ? enemy.attackRadius * enemy.visionRadiusMultiplyer : enemy.attackRadius + player.attackRadius;
+        enemy.Transform.Position = player.Transform.Position + new Vector3(reach + (policy.margin * player.attackRadius) + beyondDanger, 0f, 0f);
         var heading = policy.Heading(world, player, GameController.instance!);
         Assert.Equal(flees, policy.Fleeing);
         if (flees)

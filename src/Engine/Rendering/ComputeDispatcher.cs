@@ -16,6 +16,7 @@ internal sealed class ComputeDispatcher
 
     private Helper[] _helpers = [];
     private byte[][] _shared = [[]];
+    private int _sharedBytes;
 
     private ComputeKernel? _kernel;
     private int _groupsX;
@@ -40,6 +41,11 @@ internal sealed class ComputeDispatcher
         var threads = Math.Max(1, parallelism);
         EnsureCapacity(threads, kernel.GroupSharedBytes);
 
+        // The new generation is published with nothing left to claim before any field changes: a helper still
+        // queued from an earlier dispatch must not claim a chunk against this dispatch's fields under the old
+        // generation.
+        var generation = ++_generation;
+        Interlocked.Exchange(ref _counters.Ticket, ((long)generation << 32) | int.MaxValue);
         _kernel = kernel;
         _groupsX = groupsX;
         _groupsXY = groupsX * groupsY;
@@ -47,10 +53,20 @@ internal sealed class ComputeDispatcher
         _chunks = (_total + GroupsPerChunk - 1) / GroupsPerChunk;
         _error = null;
         _counters.Done = 0;
-        var generation = ++_generation;
-        Interlocked.Exchange(ref _counters.Ticket, (long)generation << 32);
-
         var helpers = Math.Min(threads - 1, _chunks - 1);
+        if (helpers == 0)
+        {
+            // One thread does it all: no claims to share.
+            for (var c = 0; c < _chunks; c++)
+            {
+                RunChunk(c, 0);
+            }
+
+            Finish();
+            return;
+        }
+
+        Interlocked.Exchange(ref _counters.Ticket, (long)generation << 32);
         for (var i = 0; i < helpers; i++)
         {
             _helpers[i].Queue();
@@ -63,6 +79,11 @@ internal sealed class ComputeDispatcher
             spinner.SpinOnce(sleep1Threshold: -1);
         }
 
+        Finish();
+    }
+
+    private void Finish()
+    {
         _kernel = null;
         var error = _error;
         _error = null;
@@ -71,6 +92,13 @@ internal sealed class ComputeDispatcher
 
     private void EnsureCapacity(int threads, int sharedBytes)
     {
+        if (_helpers.Length >= threads - 1 && _shared.Length >= threads && _sharedBytes >= sharedBytes)
+        {
+            return;
+        }
+
+        _sharedBytes = Math.Max(_sharedBytes, sharedBytes);
+        sharedBytes = _sharedBytes;
         if (_helpers.Length < threads - 1)
         {
             var helpers = new Helper[threads - 1];

@@ -87,6 +87,16 @@ public class ComputeShaderTests
         }
     }
 
+    // Counts, with an atomic add, every run of each group.
+    private sealed class CountingKernel(int[] runs) : ComputeKernel("CSCount", 8, 8)
+    {
+        protected override void Begin(ComputeBindings bindings)
+        {
+        }
+
+        protected override void RunGroup(in ComputeGroup group) => Interlocked.Increment(ref runs[group.X]);
+    }
+
     private static RenderTexture Target(int w, int h, bool randomWrite = true, TextureFormat format = TextureFormat.Rgba32)
     {
         var t = new RenderTexture(w, h, 1, format) { EnableRandomWrite = randomWrite };
@@ -143,6 +153,30 @@ public class ComputeShaderTests
         }
 
         Assert.True(a.GetRawBytes().SequenceEqual(b.GetRawBytes()));
+    }
+
+    [Fact]
+    public void Back_to_back_dispatches_run_every_group_exactly_once_each()
+    {
+        // Small dispatches one after the other: helpers still queued from one dispatch start during the next.
+        var runs = new int[48];
+        var shader = new ComputeShader("Count", new CountingKernel(runs)) { MaxParallelism = Math.Max(4, Environment.ProcessorCount) };
+        const int Dispatches = 20_000;
+        for (var i = 0; i < Dispatches; i++)
+        {
+            shader.Dispatch(0, 33 + (i % 16), 1, 1);
+        }
+
+        for (var g = 0; g < runs.Length; g++)
+        {
+            var expected = 0;
+            for (var i = 0; i < 16; i++)
+            {
+                expected += g < 33 + i ? Dispatches / 16 : 0;
+            }
+
+            Assert.Equal(expected, runs[g]);
+        }
     }
 
     [Fact]

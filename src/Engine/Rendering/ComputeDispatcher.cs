@@ -12,7 +12,11 @@ namespace CrowdBattle.Engine.Rendering;
 /// </summary>
 internal sealed class ComputeDispatcher
 {
-    private const int GroupsPerChunk = 16;
+    // A dispatch is cut into about this many chunks (fewer when it is small), each of at most MaxGroupsPerChunk
+    // groups: enough for the threads to even out groups of unequal cost, few enough that claims stay cheap. The cut
+    // depends on the dispatch's size alone, never on the number of threads.
+    private const int ChunksPerDispatch = 256;
+    private const int MaxGroupsPerChunk = 16;
 
     private Helper[] _helpers = [];
     private byte[][] _shared = [[]];
@@ -23,6 +27,7 @@ internal sealed class ComputeDispatcher
     private int _groupsXY;
     private int _total;
     private int _chunks;
+    private int _groupsPerChunk = 1;
     private int _generation;
 
     // The two counters every thread writes, each on a cache line of its own so that the fields the groups read
@@ -50,7 +55,8 @@ internal sealed class ComputeDispatcher
         _groupsX = groupsX;
         _groupsXY = groupsX * groupsY;
         _total = (int)total;
-        _chunks = (_total + GroupsPerChunk - 1) / GroupsPerChunk;
+        _groupsPerChunk = Math.Clamp(_total / ChunksPerDispatch, 1, MaxGroupsPerChunk);
+        _chunks = (_total + _groupsPerChunk - 1) / _groupsPerChunk;
         _error = null;
         _counters.Done = 0;
         var helpers = Math.Min(threads - 1, _chunks - 1);
@@ -151,12 +157,12 @@ internal sealed class ComputeDispatcher
     {
         var kernel = _kernel!;
         var shared = _shared[slot].AsSpan(0, kernel.GroupSharedBytes);
-        var end = Math.Min(_total, (chunk + 1) * GroupsPerChunk);
+        var end = Math.Min(_total, (chunk + 1) * _groupsPerChunk);
         var groupsX = _groupsX;
         var groupsXY = _groupsXY;
         try
         {
-            for (var i = chunk * GroupsPerChunk; i < end; i++)
+            for (var i = chunk * _groupsPerChunk; i < end; i++)
             {
                 var z = i / groupsXY;
                 var rest = i - (z * groupsXY);

@@ -10,7 +10,7 @@ namespace CrowdBattle.Game.Bench;
 
 /// <summary>
 /// The fog manager at its defaults (a 256 × 256 grid over a 128 × 128 map, a 1024 × 1024 final fog texture) with a
-/// fog plane, 64 vision sources, 20 walls that block vision and 10 objects hidden in fog. The blend tick (blend, a
+/// fog plane, 64 vision sources walking at 5 units a second, 20 walls that block vision and 10 objects hidden in fog. The blend tick (blend, a
 /// blur of 2 iterations, publication) and the vision tick are each printed beside a plain parallel copy of the
 /// bytes of the textures they write, timed in the same run; then registering and moving one blocker, the fog query,
 /// and the bytes a whole frame allocates once warm.
@@ -22,6 +22,7 @@ public class FogManagerBenchmark
     public const int Walls = 20;
     public const int Hidden = 10;
     public const float FrameTime = 0.02f;
+    public const float WalkSpeed = 5f;
 
     private Scene _scene = null!;
 
@@ -53,9 +54,9 @@ public class FogManagerBenchmark
         scene.Warm(smoke ? 60 : 300);
         var m = scene.Manager;
         var runs = smoke ? 20 : 500;
-        output.WriteLine($"fog manager: {m.m_Resolution}×{m.m_ResolutionHeight} cells, {m.m_BlurRenderTexture!.Width}×{m.m_BlurRenderTexture.Height} final texture, {Sources} vision sources, {Walls} blockers ({scene.BlockedCells} cells), {Hidden} fog-hiding objects, {Environment.ProcessorCount} cores");
-        RunMeasure.Compare(output, "blend tick (blend, blur of 2, publication)", runs, scene.BlendTick, scene.BlendCopy);
-        RunMeasure.Compare(output, "vision tick (vision, upscale)", runs, m.UpdateFogOfWar, scene.VisionCopy);
+        output.WriteLine($"fog manager: {m.m_Resolution}×{m.m_ResolutionHeight} cells, {m.m_BlurRenderTexture!.Width}×{m.m_BlurRenderTexture.Height} final texture, {Sources} vision sources walking at {WalkSpeed} units/s, {Walls} blockers ({scene.BlockedCells} cells), {Hidden} fog-hiding objects, {Environment.ProcessorCount} cores");
+        RunMeasure.Compare(output, "blend tick (blend, blur of 2, publication)", runs, scene.BlendTick, scene.BlendCopy, scene.WalkAndSee);
+        RunMeasure.Compare(output, "vision tick (vision, upscale)", runs, m.UpdateFogOfWar, scene.VisionCopy, scene.Walk);
 
         var (register, _) = RunMeasure.Measure(runs, scene.RegisterBlocker);
         var (move, _) = RunMeasure.Measure(runs, scene.MoveBlocker);
@@ -79,6 +80,8 @@ public class FogManagerBenchmark
     {
         private readonly World _world = new(5);
         private readonly List<BoxCollider> _walls = [];
+        private readonly List<VisionComponent> _eyes = [];
+        private readonly List<Vector3> _steps = [];
         private readonly Vector3[] _probes = new Vector3[256];
         private readonly BoxCollider _extra;
         private int _next;
@@ -105,7 +108,11 @@ public class FogManagerBenchmark
                 {
                     var eye = _world.CreateObject("Eye");
                     eye.Transform.Position = Anywhere(random);
-                    eye.AddComponent<VisionComponent>().m_VisionRange = 4f + (random.NextSingle() * 8f);
+                    var vision = eye.AddComponent<VisionComponent>();
+                    vision.m_VisionRange = 4f + (random.NextSingle() * 8f);
+                    _eyes.Add(vision);
+                    var heading = random.NextSingle() * MathF.Tau;
+                    _steps.Add(new Vector3(MathF.Cos(heading), 0f, MathF.Sin(heading)) * (WalkSpeed * FrameTime));
                 }
 
                 for (var i = 0; i < Walls; i++)
@@ -166,7 +173,37 @@ public class FogManagerBenchmark
             }
         }
 
-        public void Step() => _world.Step(FrameTime);
+        public void Step()
+        {
+            Walk();
+            _world.Step(FrameTime);
+        }
+
+        /// <summary>Every source takes one frame's step, turning back at the edge of the map.</summary>
+        public void Walk()
+        {
+            for (var i = 0; i < _eyes.Count; i++)
+            {
+                var t = _eyes[i].Transform;
+                var p = t.Position + _steps[i];
+                if (MathF.Abs(p.X) > 60f || MathF.Abs(p.Z) > 60f)
+                {
+                    _steps[i] = -_steps[i];
+                    p = t.Position + _steps[i];
+                }
+
+                t.Position = p;
+                // The vision follows its object at the component's next frame; the ticks measured alone need it now.
+                _eyes[i].m_Vision?.SetPosition(p);
+            }
+        }
+
+        /// <summary>Untimed before a blend tick: the sources walk and a vision tick sees them, so there is fog to blend.</summary>
+        public void WalkAndSee()
+        {
+            Walk();
+            Manager.UpdateFogOfWar();
+        }
 
         /// <summary>A blend tick that has one tick's time to blend, as at the timer's period.</summary>
         public void BlendTick()

@@ -6,21 +6,30 @@ namespace CrowdBattle.Game.Bench;
 public static class RunMeasure
 {
     /// <summary>Microseconds per run, and bytes allocated on this thread by all runs.</summary>
-    public static (double Micros, double Bytes) Measure(int count, Action action)
+    public static (double Micros, double Bytes) Measure(int count, Action action) => Measure(count, action, null);
+
+    /// <summary>
+    /// As <see cref="Measure(int, Action)"/>, with <paramref name="prepare"/> run untimed before each run (its bytes
+    /// still count).
+    /// </summary>
+    public static (double Micros, double Bytes) Measure(int count, Action action, Action? prepare)
     {
         var before = GC.GetAllocatedBytesForCurrentThread();
-        var start = Stopwatch.GetTimestamp();
+        long ticks = 0;
         for (var i = 0; i < count; i++)
         {
+            prepare?.Invoke();
+            var start = Stopwatch.GetTimestamp();
             action();
+            ticks += Stopwatch.GetTimestamp() - start;
         }
 
-        var elapsed = Stopwatch.GetElapsedTime(start);
+        var elapsed = TimeSpan.FromSeconds((double)ticks / Stopwatch.Frequency);
         return (elapsed.TotalMicroseconds / count, GC.GetAllocatedBytesForCurrentThread() - before);
     }
 
     /// <summary>The step's time per run beside the copy's, measured in turns so both see the same state of a shared machine.</summary>
-    public static void Compare(TextWriter output, string label, int runs, Action run, ParallelCopy reference)
+    public static void Compare(TextWriter output, string label, int runs, Action run, ParallelCopy reference, Action? prepare = null)
     {
         double step = 0, copy = 0, bytes = 0, allBytes = 0;
         const int Rounds = 5;
@@ -28,7 +37,7 @@ public static class RunMeasure
         for (var r = 0; r < Rounds; r++)
         {
             var before = GC.GetTotalAllocatedBytes(precise: true);
-            var (t, b) = Measure(each, run);
+            var (t, b) = Measure(each, run, prepare);
             allBytes += GC.GetTotalAllocatedBytes(precise: true) - before;
             step += t;
             bytes += b;

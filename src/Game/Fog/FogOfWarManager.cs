@@ -17,6 +17,7 @@ public sealed class FogOfWarManager : Behaviour
     public static FogOfWarManager? INSTANCE;
 
     private const float BlendInterval = 0.02f;
+    private const int MaxBlurIterations = 10;
 
     // The final fog texture is 16 times the grid; beyond this it would not fit in memory anyway.
     private const long MaxFinalTexels = 1L << 28;
@@ -103,6 +104,10 @@ public sealed class FogOfWarManager : Behaviour
     [NotCopied]
     private bool m_FinalTextureGiven;
 
+    // The out-of-range blur count said last, so that it is said once.
+    [NotCopied]
+    private int m_ReportedIterations;
+
     protected override void Awake()
     {
         if (!INSTANCE.Exists())
@@ -122,7 +127,15 @@ public sealed class FogOfWarManager : Behaviour
 
         Initialize();
         CheckRenderTexture();
-        InvokeRepeating(nameof(UpdateFogOfWar), 0f, m_FogUpdateInterval);
+        var interval = m_FogUpdateInterval;
+        if (!(interval > 0f))
+        {
+            // A repeating timer needs a period; without one the fog would be computed once and never again.
+            World.Log.Error($"Fog manager '{Name}' has a fog update interval of {interval.ToString(CultureInfo.InvariantCulture)} s; it updates every {BlendInterval.ToString(CultureInfo.InvariantCulture)} s instead.");
+            interval = BlendInterval;
+        }
+
+        InvokeRepeating(nameof(UpdateFogOfWar), 0f, interval);
         InvokeRepeating(nameof(LerpTexture), 0f, BlendInterval);
     }
 
@@ -381,7 +394,7 @@ public sealed class FogOfWarManager : Behaviour
 
         m_LerpComputeShaderHandler!.SetLerpInput(m_FogOfWarResultRenderTexture!);
         var blended = m_LerpComputeShaderHandler.Run()!;
-        var final = Blur(blended, m_BlurIterations);
+        var final = Blur(blended, BlurIterations());
         m_FogOfWarCheckComputeHandler!.SetFogOfWarFinalTexture(final);
         m_FinalTextureGiven = true;
         if (m_FogMaterial is not null)
@@ -393,6 +406,26 @@ public sealed class FogOfWarManager : Behaviour
         {
             Graphics.CopyTexture(final, m_FogOfWarOutput);
         }
+    }
+
+    // Read at every tick; a count beyond the editor's range is said once and held to it, since each iteration is
+    // two passes over the whole final texture.
+    private int BlurIterations()
+    {
+        var iterations = m_BlurIterations;
+        if (iterations is >= 0 and <= MaxBlurIterations)
+        {
+            return iterations;
+        }
+
+        var held = Math.Clamp(iterations, 0, MaxBlurIterations);
+        if (iterations != m_ReportedIterations)
+        {
+            m_ReportedIterations = iterations;
+            World.Log.Error($"Fog manager '{Name}' has {Decimal(iterations)} blur iterations; it blurs {Decimal(held)} times.");
+        }
+
+        return held;
     }
 
     internal RenderTexture Blur(RenderTexture source, int iterations)

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using CrowdBattle.Engine.Core;
 using CrowdBattle.Engine.Physics;
@@ -12,12 +13,13 @@ public sealed class VisionBlockComponent : Behaviour
 {
     // The single-precision value of 1e-10: vectors less than 1e-5 apart count as equal.
     private const float ChangeThreshold = 9.99999944e-11f;
+    private const float DefaultInterval = 0.1f;
 
     [Tooltip("Should this vision blocker get updated in realtime")]
     public bool m_UpdateOnTransform;
 
     [Tooltip("The interval for updating the visionblocker in case of a transform update in seconds")]
-    public float m_UpdateTimeInterval = 0.1f;
+    public float m_UpdateTimeInterval = DefaultInterval;
 
     /// <summary>World position at the last registration.</summary>
     [NotCopied]
@@ -47,7 +49,15 @@ public sealed class VisionBlockComponent : Behaviour
         manager.SetVisionBlocker(m_Collider);
         if (m_UpdateOnTransform)
         {
-            InvokeRepeating(nameof(UpdateVisionBlocker), m_UpdateTimeInterval, m_UpdateTimeInterval);
+            var interval = m_UpdateTimeInterval;
+            if (!(interval > 0f))
+            {
+                // A repeating timer needs a period; without one the blocker would look once and never follow.
+                World.Log.Error($"Vision blocker '{Name}' has an update interval of {interval.ToString(CultureInfo.InvariantCulture)} s; it looks every {DefaultInterval.ToString(CultureInfo.InvariantCulture)} s instead.");
+                interval = DefaultInterval;
+            }
+
+            InvokeRepeating(nameof(UpdateVisionBlocker), interval, interval);
         }
     }
 

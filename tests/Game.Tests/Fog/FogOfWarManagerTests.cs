@@ -311,6 +311,27 @@ public sealed class FogOfWarManagerTests : IDisposable
         Assert.False(m.IsPositionInFog(Vector3.Zero));
     }
 
+    [Theory]
+    [InlineData(0f, 2, "Fog manager 'Fog' has a fog update interval of 0 s; it updates every 0.02 s instead.")]
+    [InlineData(float.NaN, 2, "Fog manager 'Fog' has a fog update interval of NaN s; it updates every 0.02 s instead.")]
+    [InlineData(0.02f, 1000, "Fog manager 'Fog' has 1000 blur iterations; it blurs 10 times.")]
+    [InlineData(0.02f, -3, "Fog manager 'Fog' has -3 blur iterations; it blurs 0 times.")]
+    public void Timer_and_blur_values_beyond_reason_are_said_once_and_the_fog_runs_on_sound_ones(float interval, int iterations, string error)
+    {
+        var m = _scene.SmallManager(f =>
+        {
+            f.m_FogUpdateInterval = interval;
+            f.m_BlurIterations = iterations;
+        });
+        _scene.Source(Vector3.Zero, 4f);
+
+        _scene.Host.StepSeconds(1f);
+
+        Assert.Equal([error], _scene.Host.Messages(LogLevel.Error));
+        Assert.False(m.IsPositionInFog(Vector3.Zero));
+        Assert.True(m.IsInvoking("UpdateFogOfWar"));
+    }
+
     [Fact]
     public void Missing_shaders_turn_the_fog_off_with_one_error()
     {

@@ -1,4 +1,6 @@
 using System.Numerics;
+using CrowdBattle.Engine.Core;
+using CrowdBattle.Engine.Physics;
 using CrowdBattle.Game.Fog;
 using CrowdBattle.Game.Tests.Fixtures;
 
@@ -86,6 +88,29 @@ public sealed class VisionBlockComponentTests : IDisposable
         Assert.False(still.GetComponent<VisionBlockComponent>()!.IsInvoking("UpdateVisionBlocker"));
         Assert.True(stopped.GetComponent<VisionBlockComponent>()!.IsInvoking("UpdateVisionBlocker"));
         Assert.Equal(cells, FogScene.Blocked(m));
+    }
+
+    [Fact]
+    public void A_following_blocker_without_an_update_interval_says_so_once_and_follows_every_tenth_of_a_second()
+    {
+        var m = _scene.SmallManager();
+        var wall = _scene.Host.Build(w =>
+        {
+            var o = w.CreateObject("Wall");
+            o.AddComponent<BoxCollider>().Size = new Vector3(2f, 2f, 2f);
+            var b = o.AddComponent<VisionBlockComponent>();
+            b.m_UpdateOnTransform = true;
+            b.m_UpdateTimeInterval = 0f;
+            return o;
+        });
+        _scene.Host.Step();
+        var before = Rebuilds(m);
+
+        wall.Transform.Position += new Vector3(3f, 0f, 0f);
+        _scene.Host.StepSeconds(0.1f);
+
+        Assert.Equal(["Vision blocker 'Wall' has an update interval of 0 s; it looks every 0.1 s instead."], _scene.Host.Messages(LogLevel.Error));
+        Assert.Equal(1, Rebuilds(m) - before);
     }
 
     [Fact]

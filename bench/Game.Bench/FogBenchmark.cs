@@ -56,6 +56,9 @@ public class FogBenchmark
 
 
         var queries = smoke ? 20_000 : 1_000_000;
+        // Long enough for the runtime to compile both at full optimisation before they are timed.
+        Spin(TimeSpan.FromMilliseconds(300), () => rig.Query());
+        Spin(TimeSpan.FromMilliseconds(300), () => VisionHandler.INSTANCE.GetVisionPoints());
         var (perQuery, queryBytes) = RunMeasure.Measure(queries, () => rig.Query());
         output.WriteLine($"  fog query: {perQuery * 1000:F0} ns, {queryBytes / queries:F2} bytes");
         var (perRead, readBytes) = RunMeasure.Measure(queries, () => VisionHandler.INSTANCE.GetVisionPoints());
@@ -64,6 +67,18 @@ public class FogBenchmark
     }
 
 
+
+    private static void Spin(TimeSpan time, Action action)
+    {
+        var end = DateTime.UtcNow + time;
+        while (DateTime.UtcNow < end)
+        {
+            for (var i = 0; i < 1000; i++)
+            {
+                action();
+            }
+        }
+    }
 
     /// <summary>The four stages wired as the fog manager wires them, on a world whose clock the blend reads.</summary>
     private sealed class Rig

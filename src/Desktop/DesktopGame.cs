@@ -2,7 +2,6 @@ using System.Diagnostics;
 using System.Globalization;
 using CrowdBattle.Engine.Core;
 using CrowdBattle.Engine.Tweening;
-using CrowdBattle.Game.Scenes;
 using FontStashSharp;
 using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Graphics;
@@ -35,8 +34,11 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
     private RenderTarget2D? _capture;
     private int _frames;
     private long _benchAllocated;
-    // The frame after which the scene being measured began, and the figures' rate once measured.
+    // The frame after which the scene being measured began, the frame of it from which it is measured (-1 while it
+    // warms up), the game time it began at, and the figures' rate once measured.
     private int _benchStart;
+    private int _benchFrom = -1;
+    private double _benchSceneTime;
     private double _benchReference;
     private readonly FocusWatch _focus;
 
@@ -241,25 +243,28 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
     private void Bench()
     {
         var frame = _frames - _benchStart;
-        // A short run (--frames) warms up for a quarter of it at most.
+        var figures = _benchStart == 0;
+        // A short run (--frames) warms up for a quarter of it at most. A full run of the fog warms up until the
+        // player has walked there and back once, so that every buffer has met its peak.
         var warmup = _options.Frames > 0 ? Math.Clamp(_options.Frames / 4, 1, BenchWarmupFrames) : BenchWarmupFrames;
-        if (frame == warmup)
+        if (_benchFrom < 0 && frame >= warmup
+            && (figures || _options.Frames > 0 || _world.Time.Elapsed - _benchSceneTime >= FogBenchScene.RoundTripSeconds))
         {
+            _benchFrom = frame;
             _benchClock.Restart();
             _benchAllocated = GC.GetAllocatedBytesForCurrentThread();
         }
 
-        if (frame != (_options.Frames > 0 ? _options.Frames : warmup + BenchMeasuredFrames))
+        if (_benchFrom < 0 || frame != (_options.Frames > 0 ? _options.Frames : _benchFrom + BenchMeasuredFrames))
         {
             return;
         }
 
-        var measured = frame - warmup;
+        var measured = frame - _benchFrom;
         var seconds = _benchClock.Elapsed.TotalSeconds;
         var bytes = (GC.GetAllocatedBytesForCurrentThread() - _benchAllocated) / (double)measured;
         var rate = measured / seconds;
-        var figures = _benchStart == 0;
-        var what = figures ? $"bench: {_world.Screen.Width}x{_world.Screen.Height}, {BenchScene.FigureCount} figures" : $"bench fog: {_world.Screen.Width}x{_world.Screen.Height}, fog demo with the fog on";
+        var what = figures ? $"bench: {_world.Screen.Width}x{_world.Screen.Height}, {BenchScene.FigureCount} figures" : $"bench fog: {_world.Screen.Width}x{_world.Screen.Height}, fog demo with the fog on, the player walking";
         var line = string.Create(
             CultureInfo.InvariantCulture,
             $"{what}, {measured} frames in {seconds:0.00} s: {rate:0.0} frames per second ({seconds * 1000.0 / measured:0.00} ms a frame), {bytes:0} bytes allocated a frame");
@@ -274,7 +279,9 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
             // The same window and warm-up, the next scene: both figures come from one run on one machine's load.
             _benchReference = rate;
             _benchStart = _frames;
-            _world.Scenes.Load(GameScenes.Fog);
+            _benchFrom = -1;
+            _benchSceneTime = _world.Time.Elapsed;
+            _world.Scenes.Load(Scenes.FogBench);
             return;
         }
 

@@ -8,12 +8,14 @@ internal static class Scenes
 {
     public const string Showcase = "showcase";
     public const string Bench = "bench";
+    public const string FogBench = "fog-bench";
 
     public static void Register(World world, bool started, bool fight = false, bool autopilot = false)
     {
         GameScenes.Register(world, started, fight, autopilot);
         world.Scenes.Register(Showcase, ShowcaseScene.Build);
         world.Scenes.Register(Bench, BenchScene.Build);
+        world.Scenes.Register(FogBench, FogBenchScene.Build);
     }
 
     /// <summary>The game's main scene once it is registered, else the showcase.</summary>

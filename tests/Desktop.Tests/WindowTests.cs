@@ -150,7 +150,7 @@ public sealed class WindowTests
         var (code, output, err) = DesktopProgram.Run(["--bench", "fog", "--frames", "40"]);
         Assert.True(code == 0, $"exit code {code}: {err}");
         Assert.Matches(@"bench: 1280x720, 300 figures, 30 frames in [0-9.]+ s: [0-9.]+ frames per second", output);
-        Assert.Matches(@"bench fog: 1280x720, fog demo with the fog on, 30 frames in [0-9.]+ s: [0-9.]+ frames per second .*; [0-9.]+ times the figures' rate", output);
+        Assert.Matches(@"bench fog: 1280x720, fog demo with the fog on, the player walking, 30 frames in [0-9.]+ s: [0-9.]+ frames per second .*; [0-9.]+ times the figures' rate", output);
         Assert.DoesNotContain("error", err, StringComparison.Ordinal);
     }
 

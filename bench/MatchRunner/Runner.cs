@@ -172,7 +172,7 @@ public sealed class Runner
     private void Trace(float time, Crowd player, GameController controller, Vector2 direction)
     {
         var line = new StringBuilder();
-        line.Append(CultureInfo.InvariantCulture, $"  {time,6:F1} s: weight {player.totalWeight,4} at ({player.Transform.Position.X:F0}, {player.Transform.Position.Z:F0}) heading ({direction.X:F1}, {direction.Y:F1}){(_policy.Fleeing ? " fleeing" : string.Empty)}{(player.attack ? " fighting" : string.Empty)}, speed {player.moveSpeed:F1} |");
+        line.Append(CultureInfo.InvariantCulture, $"  {time,6:F1} s: weight {player.totalWeight,4} at ({player.Transform.Position.X:F0}, {player.Transform.Position.Z:F0}) heading ({direction.X:F1}, {direction.Y:F1}){(_policy.Fleeing ? " fleeing" : string.Empty)} for ({_policy.Target.X:F0}, {_policy.Target.Z:F0}){(player.attack ? " fighting" : string.Empty)}, speed {player.moveSpeed:F1} |");
         foreach (var crowd in controller.crowds)
         {
             if (crowd != player)

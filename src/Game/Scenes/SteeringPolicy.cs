@@ -22,6 +22,9 @@ public sealed class SteeringPolicy
     /// <summary>Whether the last heading was a flight from a crowd at least as heavy.</summary>
     public bool Fleeing { get; private set; }
 
+    /// <summary>What the last heading went for: the nearest wanted group, crowd or pad, or the player crowd's own place when there was none.</summary>
+    public Vector3 Target { get; private set; }
+
     /// <summary>The heading on the ground (x, z) as a unit vector, or zero when there is nothing to go for.</summary>
     public Vector2 Heading(World world, GameCrowd player, GameController controller)
     {
@@ -63,6 +66,7 @@ public sealed class SteeringPolicy
             Nearer(here + ((point - here) * 0.5f), pad.buffType == BuffType.Buff && !pad.restore, here, ref best, ref target);
         }
 
+        Target = target;
         var toward = Flat(target - here);
         Fleeing = away != Vector3.Zero;
         if (!Fleeing)

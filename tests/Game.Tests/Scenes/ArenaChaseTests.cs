@@ -1,0 +1,93 @@
+using System.Numerics;
+using CrowdBattle.Engine.Core;
+using CrowdBattle.Game.Crowd;
+using CrowdBattle.Game.Match;
+using CrowdBattle.Game.Scenes;
+using GameCrowd = CrowdBattle.Game.Crowd.Crowd;
+
+namespace CrowdBattle.Game.Tests.Scenes;
+
+/// <summary>With the arena's own values, a player who reacts can outrun a heavier crowd and run a lighter one down.</summary>
+public class ArenaChaseTests
+{
+    private const float Step = 0.02f;
+
+    /// <summary>The running match with no spawner and no food, the player crowd at <paramref name="playerWeight"/> and one enemy crowd beside it.</summary>
+    private static (World World, GameCrowd Player, GameCrowd Enemy) Match(float playerWeight, float enemyWeight, float distance)
+    {
+        PointerManager.Instance = null;
+        var world = new World(3);
+        GameScenes.Register(world, started: true);
+        world.Scenes.Load(GameScenes.Arena);
+        var controller = GameController.instance!;
+        controller.level!.spawnEnemies = false;
+        while (!controller.gameStarted)
+        {
+            world.Step(Step);
+        }
+
+        var groups = new List<GameCrowd>();
+        world.FindAll(groups);
+        foreach (var group in groups.FindAll(g => g.crowdType == CrowdType.Neutral))
+        {
+            group.SceneObject.SetActive(false);
+        }
+
+        // Made out of sight and given its weight there, as the spawner does, then brought beside the player crowd.
+        var player = GameCrowd.player!;
+        var enemy = world.Instantiate(ArenaScene.Last!.EnemyTemplate, player.Transform.Position + new Vector3(0f, 0f, 150f), Quaternion.Identity).GetComponent<GameCrowd>()!;
+        world.Step(Step);
+        SetWeight(player, playerWeight);
+        SetWeight(enemy, enemyWeight);
+        world.Step(Step);
+        enemy.agent!.Warp(player.Transform.Position + new Vector3(distance, 0f, 0f));
+        return (world, player, enemy);
+    }
+
+    private static void SetWeight(GameCrowd crowd, float weight)
+    {
+        crowd.blockCaunting = true;
+        crowd.totalWeight = weight;
+        crowd.Merge();
+    }
+
+    [Fact]
+    public void A_player_who_runs_once_a_heavier_crowd_comes_for_it_gets_away()
+    {
+        var (world, player, enemy) = Match(1f, 2f, 9.5f);
+        var stick = Joystick.instance!;
+        var chased = false;
+        for (var t = 0f; t < 16f && enemy.Exists() && player.Exists() && !(chased && enemy.patrol); t += Step)
+        {
+            // The player stands until the heavier crowd sets off after it, then runs straight away.
+            chased |= enemy.agent!.Velocity.Length() > 1f && !enemy.patrol;
+            stick.MoveVector = chased ? Vector3.Normalize(Flat(player.Transform.Position - enemy.Transform.Position)) : Vector3.Zero;
+            world.Step(Step);
+            Assert.False(player.attack, $"caught {t:F2} s in");
+        }
+
+        Assert.True(chased);
+        Assert.True(enemy.patrol, "the chase never ended");
+        Assert.True(Vector3.Distance(player.Transform.Position, enemy.Transform.Position) >= 1.5f * enemy.attackRadius * enemy.visionRadiusMultiplyer);
+    }
+
+    [Fact]
+    public void A_player_who_goes_after_a_lighter_crowd_that_flees_catches_it()
+    {
+        var (world, player, enemy) = Match(4f, 2f, 9.5f);
+        var stick = Joystick.instance!;
+        var fled = false;
+        for (var t = 0f; t < 12f && enemy.Exists(); t += Step)
+        {
+            fled |= !enemy.patrol;
+            stick.MoveVector = Vector3.Normalize(Flat(enemy.Transform.Position - player.Transform.Position));
+            world.Step(Step);
+        }
+
+        Assert.True(fled);
+        Assert.False(enemy.Exists());
+        Assert.True(player.totalWeight >= 6f);
+    }
+
+    private static Vector3 Flat(Vector3 v) => new(v.X, 0f, v.Z);
+}

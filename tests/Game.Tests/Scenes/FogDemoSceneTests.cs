@@ -115,7 +115,7 @@ public sealed class FogDemoSceneTests : IDisposable
     }
 
     [Fact]
-    public void A_spawned_wall_enters_the_blocking_map_and_casts_fog_behind_it_while_a_spawned_post_keeps_its_ground_seen()
+    public void A_spawned_wall_enters_the_blocking_map_and_casts_fog_behind_it_a_spawned_enemy_shows_and_a_spawned_post_keeps_its_ground_seen()
     {
         var fog = _demo.Fog;
         var start = FogDemoScene.PlayerStart;
@@ -125,6 +125,7 @@ public sealed class FogDemoSceneTests : IDisposable
 
         _demo.Spawner.SpawnWall();
         _demo.Spawner.SpawnVision();
+        _demo.Spawner.SpawnEnemy();
         _host.Step();
 
         var wall = FindCopy("Spawned wall").GetComponent<BoxCollider>()!;
@@ -134,6 +135,12 @@ public sealed class FogDemoSceneTests : IDisposable
         Assert.Equal(before + cells.Count, FogScene.Blocked(fog).Count);
         Assert.Contains(fog.WorldPositionToMapPosition(start + new Vector3(0f, 0f, -0.25f)), cells);
         StepUntil(() => fog.IsPositionInFog(behind), "no fog behind the spawned wall");
+        // The copy hides its own body and label, not the template's: it starts hidden and shows where it is seen.
+        var enemy = FindCopy("Spawned enemy");
+        _host.StepSeconds(0.2f);
+        Assert.True(enemy.Transform.Find("Body")!.SceneObject.GetComponent<MeshRenderer>()!.Enabled);
+        Assert.True(enemy.Transform.Find("Label")!.SceneObject.GetComponent<MeshRenderer>()!.Enabled);
+        Assert.False(_demo.EnemyTemplate.Transform.Find("Body")!.SceneObject.GetComponent<MeshRenderer>()!.Enabled);
 
         // The post stands where the player stood; the player walks off and the post still sees past its own side.
         var away = new Vector3(-5f, 0f, -15f);

@@ -41,7 +41,7 @@ internal sealed class TextureCache : IDisposable
         // Uploaded only when the texture changed since the last upload.
         if (entry.Version != texture.Version)
         {
-            Upload(texture, entry.Gpu, mask);
+            Upload(texture, entry, mask);
             entry.Version = texture.Version;
         }
 
@@ -97,7 +97,7 @@ internal sealed class TextureCache : IDisposable
         _masks.Clear();
     }
 
-    private void Upload(EngineTexture texture, Texture2D gpu, bool mask)
+    private void Upload(EngineTexture texture, Entry entry, bool mask)
     {
         var size = texture.Width * texture.Height * 4;
         if (_pixels.Length < size)
@@ -109,7 +109,7 @@ internal sealed class TextureCache : IDisposable
         if (mask)
         {
             WriteAlphaMask(texture, _flipped);
-            gpu.SetData(_flipped, 0, size);
+            Send(entry, size);
             return;
         }
 
@@ -130,7 +130,25 @@ internal sealed class TextureCache : IDisposable
             }
         }
 
-        gpu.SetData(_flipped, 0, size);
+        Send(entry, size);
+    }
+
+    // A texture marked changed may hold the same pixels (a blur of a settled fog): those are not sent again.
+    private void Send(Entry entry, int size)
+    {
+        var pixels = _flipped.AsSpan(0, size);
+        if (entry.Sent.Length == size && pixels.SequenceEqual(entry.Sent))
+        {
+            return;
+        }
+
+        if (entry.Sent.Length != size)
+        {
+            entry.Sent = new byte[size];
+        }
+
+        pixels.CopyTo(entry.Sent);
+        entry.Gpu.SetData(_flipped, 0, size);
     }
 
     /// <summary>
@@ -182,6 +200,7 @@ internal sealed class TextureCache : IDisposable
     {
         public Texture2D Gpu = null!;
         public int Version;
+        public byte[] Sent = [];
         public int LastUsed;
     }
 }

@@ -16,7 +16,8 @@ public abstract class Behaviour : Component
     internal bool Started;
     internal bool EnableCalled;
     internal bool StartQueued;
-    internal readonly List<Routine> Routines = [];
+    // The first of its running routines; the rest follow through the records.
+    internal Routine? FirstRoutine;
 
     public bool Enabled
     {
@@ -131,7 +132,7 @@ public abstract class Behaviour : Component
     /// <summary>Stops every routine of this behaviour started by that method name.</summary>
     public void StopRoutine(string methodName)
     {
-        foreach (var r in Routines)
+        for (var r = FirstRoutine; r is not null; r = r.NextOfOwner)
         {
             if (r.MethodName == methodName)
             {
@@ -142,7 +143,7 @@ public abstract class Behaviour : Component
 
     public void StopAllRoutines()
     {
-        foreach (var r in Routines)
+        for (var r = FirstRoutine; r is not null; r = r.NextOfOwner)
         {
             r.Stop();
         }

@@ -29,6 +29,12 @@ public sealed class Routine
     internal int ResumeFrame;
     internal Routine? WaitingOn;
 
+    // The owner's routines are linked through their records, so that a behaviour needs no list of its own (which
+    // would grow, and allocate, in the first frames in which each behaviour runs routines).
+    internal Routine? PreviousOfOwner;
+    internal Routine? NextOfOwner;
+    internal bool Linked;
+
     /// <summary>Stops the routine; none of its remaining steps runs.</summary>
     public void Stop() => IsRunning = false;
 

@@ -80,7 +80,7 @@ public sealed class RoutineScheduler
 
     private void Run(Behaviour owner, Routine routine)
     {
-        owner.Routines.Add(routine);
+        Link(owner, routine);
         _running.Add(routine);
         Advance(routine);
     }
@@ -106,12 +106,50 @@ public sealed class RoutineScheduler
 
     internal void StopAll(Behaviour owner)
     {
-        for (var i = 0; i < owner.Routines.Count; i++)
+        while (owner.FirstRoutine is { } r)
         {
-            owner.Routines[i].Stop();
+            r.Stop();
+            Unlink(r);
+        }
+    }
+
+    private static void Link(Behaviour owner, Routine routine)
+    {
+        routine.PreviousOfOwner = null;
+        routine.NextOfOwner = owner.FirstRoutine;
+        if (owner.FirstRoutine is { } first)
+        {
+            first.PreviousOfOwner = routine;
         }
 
-        owner.Routines.Clear();
+        owner.FirstRoutine = routine;
+        routine.Linked = true;
+    }
+
+    private static void Unlink(Routine routine)
+    {
+        if (!routine.Linked)
+        {
+            return;
+        }
+
+        if (routine.PreviousOfOwner is { } previous)
+        {
+            previous.NextOfOwner = routine.NextOfOwner;
+        }
+        else
+        {
+            routine.Owner.FirstRoutine = routine.NextOfOwner;
+        }
+
+        if (routine.NextOfOwner is { } next)
+        {
+            next.PreviousOfOwner = routine.PreviousOfOwner;
+        }
+
+        routine.PreviousOfOwner = null;
+        routine.NextOfOwner = null;
+        routine.Linked = false;
     }
 
     internal void Step()
@@ -163,7 +201,7 @@ public sealed class RoutineScheduler
             }
             else
             {
-                r.Owner.Routines.Remove(r);
+                Unlink(r);
                 if (r.Pooled)
                 {
                     Release(r);
@@ -179,7 +217,7 @@ public sealed class RoutineScheduler
         foreach (var r in _running)
         {
             r.Stop();
-            r.Owner.Routines.Clear();
+            Unlink(r);
         }
 
         _running.Clear();

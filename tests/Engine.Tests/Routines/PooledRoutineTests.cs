@@ -124,6 +124,41 @@ public sealed class PooledRoutineTests : IDisposable
         Assert.InRange(_host.World.RoutineScheduler.Count, 150, 200);
     }
 
+    [Fact]
+    public void Behaviours_running_routines_for_the_first_time_allocate_nothing_once_the_records_are_made()
+    {
+        // As units in their first fight, or bullets on their first flight.
+        var wait = new WaitForSeconds(0.1f);
+        var routines = new List<WaitOnce>();
+        for (var i = 0; i < 60; i++)
+        {
+            routines.Add(new WaitOnce(wait));
+        }
+
+        var fresh = _host.Build(w => Enumerable.Range(0, 20).Select(i => w.CreateObject("fresh").AddComponent<Runner>()).ToList());
+        foreach (var routine in routines)
+        {
+            routine.Begin();
+            _runner.StartPooledRoutine(routine);
+        }
+
+        _host.Step(10);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < routines.Count; i++)
+        {
+            routines[i].Begin();
+            fresh[i % fresh.Count].StartPooledRoutine(routines[i]);
+        }
+
+        _host.World.Step(Host.DefaultFrameTime);
+        fresh[0].StopAllRoutines();
+        fresh[1].SceneObject.SetActive(false);
+        _host.World.Step(Host.DefaultFrameTime);
+
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(routines.Count - 6, _host.World.RoutineScheduler.Count);
+    }
+
     private static IEnumerator FailsOnCleanUp()
     {
         try

@@ -54,16 +54,16 @@ public sealed class SteeringPolicy
         foreach (var crowd in _crowds)
         {
             var wanted = crowd.crowdType == CrowdType.Neutral ? HasActiveUnit(crowd) : crowd != player && crowd.totalWeight < player.totalWeight;
-            Nearer(crowd.Transform.Position, wanted, here, ref best, ref target);
+            Nearer(crowd.Transform.Position, Vector3.Distance(crowd.Transform.Position, here), wanted, ref best, ref target);
         }
 
         _pads.Clear();
         world.FindAll(_pads);
         foreach (var pad in _pads)
         {
-            // A speed-up pad is worth a longer way; a slow-down pad is passed by.
+            // A speed-up pad is worth twice the way; a slow-down pad is steered round below.
             var point = pad.Transform.Position;
-            Nearer(here + ((point - here) * 0.5f), pad.buffType == BuffType.Buff && !pad.restore, here, ref best, ref target);
+            Nearer(point, Vector3.Distance(point, here) * 0.5f, pad.buffType == BuffType.Buff && !pad.restore, ref best, ref target);
         }
 
         Target = target;
@@ -71,7 +71,7 @@ public sealed class SteeringPolicy
         Fleeing = away != Vector3.Zero;
         if (!Fleeing)
         {
-            return toward;
+            return RoundSlowPads(toward, here, player.attackRadius);
         }
 
         // Running away, but toward the prize where it lies on the far side of the threat.
@@ -91,7 +91,42 @@ public sealed class SteeringPolicy
             along = left.LengthSquared() >= right.LengthSquared() ? left : right;
         }
 
-        return along == Vector2.Zero ? flight : Vector2.Normalize(along);
+        return RoundSlowPads(along == Vector2.Zero ? flight : Vector2.Normalize(along), here, player.attackRadius);
+    }
+
+    /// <summary>How far ahead an armed slow-down pad on the way is steered round.</summary>
+    private const float PadLookAhead = 15f;
+
+    /// <summary><paramref name="heading"/> bent aside from the armed slow-down pads just ahead that the zone would touch.</summary>
+    private Vector2 RoundSlowPads(Vector2 heading, Vector3 here, float reach)
+    {
+        if (heading == Vector2.Zero)
+        {
+            return heading;
+        }
+
+        // The zone takes a pad in when the pad's trigger (2 across) reaches into it; a unit more keeps it clear.
+        var clearance = reach + 3f;
+        var bent = heading;
+        foreach (var pad in _pads)
+        {
+            if (pad.buffType != BuffType.Debuff || pad.restore)
+            {
+                continue;
+            }
+
+            var offset = new Vector2(pad.Transform.Position.X - here.X, pad.Transform.Position.Z - here.Z);
+            var ahead = Vector2.Dot(offset, heading);
+            var side = (offset.X * heading.Y) - (offset.Y * heading.X);
+            if (ahead > 0f && ahead < PadLookAhead && MathF.Abs(side) < clearance)
+            {
+                // Away from the side the pad lies on, the harder the closer it lies to the line.
+                var sign = side >= 0f ? 1f : -1f;
+                bent += new Vector2(-heading.Y, heading.X) * sign * 2f * (1f - (MathF.Abs(side) / clearance));
+            }
+        }
+
+        return bent.LengthSquared() > 1e-6f ? Vector2.Normalize(bent) : heading;
     }
 
     /// <summary>How close to the arena's edge a flight stops heading further out.</summary>
@@ -113,9 +148,8 @@ public sealed class SteeringPolicy
         return heading.LengthSquared() > 0.01f ? heading : Vector2.Zero;
     }
 
-    private static void Nearer(Vector3 point, bool wanted, Vector3 here, ref float best, ref Vector3 target)
+    private static void Nearer(Vector3 point, float d, bool wanted, ref float best, ref Vector3 target)
     {
-        var d = Vector3.Distance(point, here);
         if (wanted && d < best)
         {
             best = d;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using CrowdBattle.Engine.Core;
+using CrowdBattle.Game.Crowd;
 using CrowdBattle.Game.Match;
 using CrowdBattle.Game.Scenes;
 using GameCrowd = CrowdBattle.Game.Crowd.Crowd;
@@ -60,5 +61,27 @@ public class SteeringPolicyTests
         Assert.True(policy.Fleeing);
         Assert.True(heading.X <= 0f && heading.Length() > 0.99f, $"heading {heading}");
         Assert.True(north == 0f ? MathF.Abs(heading.Y) > 0.9f : heading.Y <= 0f, $"heading {heading}");
+    }
+
+    [Fact]
+    public void On_the_way_to_food_the_player_crowd_steers_round_a_slow_down_pad()
+    {
+        var (world, player) = Arena(Vector3.Zero, new Vector3(0f, 0f, 150f), 1f, 4f);
+        var groups = new List<GameCrowd>();
+        world.FindAll(groups);
+        var food = groups.Find(g => g.crowdType == CrowdType.Neutral && g.units.Count > 0)!;
+        foreach (var other in groups.FindAll(g => g.crowdType == CrowdType.Neutral && g != food))
+        {
+            other.SceneObject.SetActive(false);
+        }
+
+        player.Transform.Position = food.Transform.Position - new Vector3(14f, 0f, 0f);
+        var policy = new SteeringPolicy();
+        Assert.True(policy.Heading(world, player, GameController.instance!).X > 0.99f);
+
+        // A slow-down pad just to the north of the way: the heading bends south of it, still toward the food.
+        world.Instantiate(GameController.instance!.level!.debuffSpeed!, player.Transform.Position + new Vector3(6f, 0f, 1f), Quaternion.Identity);
+        var heading = policy.Heading(world, player, GameController.instance!);
+        Assert.True(heading.X > 0f && heading.Y < -0.3f, $"heading {heading}");
     }
 }

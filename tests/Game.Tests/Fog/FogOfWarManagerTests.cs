@@ -1,7 +1,9 @@
 using System.Numerics;
 using CrowdBattle.Engine.Core;
+using CrowdBattle.Engine.Physics;
 using CrowdBattle.Engine.Rendering;
 using CrowdBattle.Game.Fog;
+using CrowdBattle.Game.Fog.Kernels;
 using CrowdBattle.Game.Tests.Fixtures;
 
 namespace CrowdBattle.Game.Tests.Fog;
@@ -288,6 +290,30 @@ public sealed class FogOfWarManagerTests : IDisposable
 
         var fourth = _scene.SmallManager();
         Assert.Same(fourth, FogOfWarManager.INSTANCE);
+    }
+
+    [Fact]
+    public void A_reloaded_scene_has_its_own_manager_in_instance_and_its_blockers_reach_it()
+    {
+        _scene.Host.LoadScene("fog", w =>
+        {
+            var m = w.CreateObject("Fog").AddComponent<FogOfWarManager>();
+            m.m_ShaderReferencesObject = FogShaders.CreateReferences();
+            m.m_LogWarnings = false;
+            var wall = w.CreateObject("Wall");
+            wall.AddComponent<BoxCollider>().Size = new Vector3(4f, 2f, 4f);
+            wall.AddComponent<VisionBlockComponent>();
+        });
+        _scene.Host.Step();
+        var first = FogOfWarManager.INSTANCE;
+
+        _scene.World.Scenes.ReloadActive();
+        _scene.Host.Step();
+
+        var second = FogOfWarManager.INSTANCE;
+        Assert.NotNull(second);
+        Assert.NotSame(first, second);
+        Assert.Single(second!.m_VisionBlockers);
     }
 
     [Theory]

@@ -53,8 +53,7 @@ public sealed partial class Unit
     /// </summary>
     public IEnumerator Attack()
     {
-        var spares = Spares().Loops;
-        var loop = spares.Count > 0 ? spares.Pop() : new ShootingLoop();
+        var loop = Spares().TakeLoop();
         loop.Begin(this, _stops);
         return loop;
     }
@@ -139,8 +138,7 @@ public sealed partial class Unit
 
     private IEnumerator FireWait()
     {
-        var spares = Spares().Waits;
-        var wait = spares.Count > 0 ? spares.Pop() : new FireWaitStep();
+        var wait = Spares().TakeWait();
         wait.Begin(this);
         return wait;
     }
@@ -241,7 +239,7 @@ public sealed partial class Unit
                 _unit._loops = 0;
             }
 
-            _unit.Spares().Loops.Push(this);
+            _unit.Spares().Give(this);
         }
     }
 
@@ -291,6 +289,6 @@ public sealed partial class Unit
 
         public void Reset() => Begin(_unit);
 
-        public void Dispose() => _unit.Spares().Waits.Push(this);
+        public void Dispose() => _unit.Spares().Give(this);
     }
 }

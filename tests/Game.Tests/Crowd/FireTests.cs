@@ -294,7 +294,7 @@ public class FireTests
         scene.Step(50);
         first.attack = false;
         scene.StepSeconds(ratio + 0.1f);
-        var left = (spares.Loops.Count, spares.Waits.Count);
+        var left = (spares.SpareLoops, spares.SpareWaits);
         second.attack = true;
         scene.Step(50);
 
@@ -302,7 +302,7 @@ public class FireTests
         second.attack = false;
         scene.StepSeconds(ratio + 0.1f);
         Assert.True(left.Item2 > 1);
-        Assert.Equal(left, (spares.Loops.Count, spares.Waits.Count));
+        Assert.Equal(left, (spares.SpareLoops, spares.SpareWaits));
     }
 
     [Fact]

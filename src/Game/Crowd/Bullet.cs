@@ -15,13 +15,16 @@ public sealed class Bullet : Behaviour
     /// <summary>The gun whose pool holds this bullet.</summary>
     public Weapon? weapon;
 
-    // One timer per bullet, reused by every flight: switching the bullet off ends the flight's timer for good.
+    // One timer per bullet, reused by every flight: switching the bullet off ends the flight's timer for good. Made
+    // with the bullet (when its gun's pool is filled), so that a first flight, in the middle of a fight, allocates
+    // nothing.
     [NotCopied]
-    private AutoBackTimer? _timer;
+    private readonly AutoBackTimer _timer;
+
+    public Bullet() => _timer = new AutoBackTimer(this);
 
     protected override void OnEnable()
     {
-        _timer ??= new AutoBackTimer(this);
         _timer.Begin();
         StartPooledRoutine(_timer);
     }

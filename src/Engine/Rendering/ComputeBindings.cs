@@ -20,6 +20,9 @@ public sealed class ComputeBindings
 
     public ComputeKernel Kernel { get; }
 
+    /// <summary>The thread-group counts of the dispatch that is beginning.</summary>
+    public (int X, int Y, int Z) Groups { get; internal set; }
+
     /// <summary>The texture bound to a slot; every slot is bound once a dispatch has begun.</summary>
     public Texture GetTexture(int slot) => (Texture)_resources[slot]!;
 

@@ -163,6 +163,7 @@ public sealed class ComputeShader
             (b[i] as Texture)?.Resolve();
         }
 
+        b.Groups = (groupsX, groupsY, groupsZ);
         kernel.BeginDispatch(b);
         _dispatcher.Run(kernel, groupsX, groupsY, groupsZ, _maxParallelism);
         for (var i = 0; i < b.SlotCount; i++)

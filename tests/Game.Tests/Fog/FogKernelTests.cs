@@ -1,4 +1,5 @@
 using System.Numerics;
+using CrowdBattle.Engine.Core;
 using CrowdBattle.Engine.Rendering;
 using CrowdBattle.Game.Fog;
 using CrowdBattle.Game.Fog.Kernels;
@@ -195,6 +196,39 @@ public sealed class FogKernelTests : IDisposable
         }
 
         Assert.InRange(Widest(fast, plain), 0f, 1.01f / 255f);
+    }
+
+    [Fact]
+    public void An_upscale_recomputes_what_a_shorter_dispatch_or_another_writer_left_behind()
+    {
+        var input = Random(8, 8, TextureFormat.Rgba32, 7);
+        var result = Random(32, 32, TextureFormat.Rgba32, 8);
+        var expected = Random(32, 32, TextureFormat.Rgba32, 9);
+        var shader = new ComputeShader("Upscale", new UpscaleKernel());
+        shader.SetTexture(0, "Input", input);
+        shader.SetInt("ResolutionX", 8);
+        shader.SetInt("ResolutionY", 8);
+        shader.SetTexture(0, "Result", result);
+        shader.Dispatch(0, 4, 4, 1);
+
+        // New input, seen first by one group only; then the whole texture again.
+        input.Store(6, 6, new Vector4(0.5f));
+        shader.Dispatch(0, 1, 1, 1);
+        shader.Dispatch(0, 4, 4, 1);
+
+        var reference = new ComputeShader("Reference", new UpscaleKernel());
+        reference.SetTexture(0, "Input", input);
+        reference.SetInt("ResolutionX", 8);
+        reference.SetInt("ResolutionY", 8);
+        reference.SetTexture(0, "Result", expected);
+        reference.Dispatch(0, 4, 4, 1);
+        Assert.True(result.GetRawBytes().SequenceEqual(expected.GetRawBytes()));
+
+        Graphics.SetRenderTarget(result);
+        Graphics.Clear(true, true, Color.Red);
+        Graphics.SetRenderTarget(null);
+        shader.Dispatch(0, 4, 4, 1);
+        Assert.True(result.GetRawBytes().SequenceEqual(expected.GetRawBytes()));
     }
 
     [Theory]

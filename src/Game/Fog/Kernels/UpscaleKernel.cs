@@ -29,6 +29,18 @@ public sealed class UpscaleKernel : ComputeKernel
     private int _width;
     private int _height;
 
+    // The input as the previous dispatch read it, and a spare that keeps this dispatch's for the next one. A group
+    // whose input texels are all as they were then would write what it wrote then, so it is skipped, as long as
+    // the dispatch is the same and nothing else has written the result since (its version moved only by the
+    // previous dispatch's own mark).
+    private uint[] _prior = [];
+    private uint[] _spare = [];
+    private bool _unchangedSkips;
+    private Texture? _savedSource;
+    private RenderTexture? _savedTarget;
+    private (int Width, int Height, int GroupsX, int GroupsY, int GroupsZ) _savedShape;
+    private int _expectedVersion;
+
     public UpscaleKernel()
         : base("CSUpscale", 8, 8, 1, 2 * Columns * sizeof(uint))
     {
@@ -42,6 +54,28 @@ public sealed class UpscaleKernel : ComputeKernel
         _source = bindings.GetTexture(_input);
         _width = Math.Min(bindings.GetInt("ResolutionX"), _source.Width);
         _height = Math.Min(bindings.GetInt("ResolutionY"), _source.Height);
+        if (_source.Format != TextureFormat.Rgba32 || _target.Format != TextureFormat.Rgba32)
+        {
+            _unchangedSkips = false;
+            _savedSource = null;
+            return;
+        }
+
+        var shape = (_width, _height, bindings.Groups.X, bindings.Groups.Y, bindings.Groups.Z);
+        var texels = _source.Width * _source.Height;
+        (_prior, _spare) = (_spare, _prior);
+        _unchangedSkips = ReferenceEquals(_savedSource, _source) && ReferenceEquals(_savedTarget, _target)
+            && _savedShape == shape && _target.Version == _expectedVersion && _prior.Length == texels;
+        if (_spare.Length != texels)
+        {
+            _spare = new uint[texels];
+        }
+
+        MemoryMarshal.Cast<byte, uint>(_source.GetRawBytes()).CopyTo(_spare);
+        _savedSource = _source;
+        _savedTarget = _target;
+        _savedShape = shape;
+        _expectedVersion = _target.Version + 1;
     }
 
     protected override void RunGroup(in ComputeGroup group)
@@ -58,7 +92,7 @@ public sealed class UpscaleKernel : ComputeKernel
         if (_source.Format == TextureFormat.Rgba32 && _target.Format == TextureFormat.Rgba32)
         {
             var first = (x0 >> 2) - 1;
-            if (FillUniform(x0, y0, x1, y1))
+            if ((_unchangedSkips && Unchanged(x0, y0, x1, y1)) || FillUniform(x0, y0, x1, y1))
             {
             }
             else if (x1 - x0 == 8 && first >= 0 && first + 3 < _width && Vector256.IsHardwareAccelerated)
@@ -86,15 +120,34 @@ public sealed class UpscaleKernel : ComputeKernel
         }
     }
 
+    // Whether every input texel the group reads is as the previous dispatch read it.
+    private bool Unchanged(int x0, int y0, int x1, int y1)
+    {
+        var src = MemoryMarshal.Cast<byte, uint>(_source.GetRawBytes());
+        var (left, right, bottom, top) = Reach(x0, y0, x1, y1);
+        for (var y = bottom; y <= top; y++)
+        {
+            var row = (y * _source.Width) + left;
+            if (!src.Slice(row, right - left + 1).SequenceEqual(_prior.AsSpan(row, right - left + 1)))
+            {
+                return false;
+            }
+        }
+
+        return true;
+    }
+
+    // The input texels (inclusive) that a group's output texels are blended from.
+    private (int Left, int Right, int Bottom, int Top) Reach(int x0, int y0, int x1, int y1) =>
+        (Math.Max((x0 >> 2) - 1, 0), Math.Min(((x1 - 1) >> 2) + 1, _width - 1),
+         Math.Max((y0 >> 2) - 1, 0), Math.Min(((y1 - 1) >> 2) + 1, _height - 1));
+
     // Most of the map is all fog or all seen: where every input texel the group reads is the same, so is every
     // output texel (the weights sum to one exactly), and the group is a plain fill.
     private bool FillUniform(int x0, int y0, int x1, int y1)
     {
         var src = MemoryMarshal.Cast<byte, uint>(_source.GetRawBytes());
-        var left = Math.Max((x0 >> 2) - 1, 0);
-        var right = Math.Min(((x1 - 1) >> 2) + 1, _width - 1);
-        var bottom = Math.Max((y0 >> 2) - 1, 0);
-        var top = Math.Min(((y1 - 1) >> 2) + 1, _height - 1);
+        var (left, right, bottom, top) = Reach(x0, y0, x1, y1);
         var value = src[(bottom * _source.Width) + left];
         if (right - left == 3 && Vector128.IsHardwareAccelerated)
         {

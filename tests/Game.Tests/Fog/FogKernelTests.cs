@@ -177,6 +177,16 @@ public sealed class FogKernelTests : IDisposable
         return widest;
     }
 
+    private static ComputeShader Upscaler(Texture input, RenderTexture result)
+    {
+        var shader = new ComputeShader("Upscale", new UpscaleKernel());
+        shader.SetTexture(0, "Input", input);
+        shader.SetTexture(0, "Result", result);
+        shader.SetInt("ResolutionX", input.Width);
+        shader.SetInt("ResolutionY", input.Height);
+        return shader;
+    }
+
     // The 8-bit and 16-bit fast paths (whole groups in vector lanes, edge and partial groups texel by texel) against
     // the kernels' plain path for other formats, on the same random content.
     [Fact]
@@ -185,10 +195,7 @@ public sealed class FogKernelTests : IDisposable
         var input = Random(10, 3, TextureFormat.Rgba32, 3);
         var fast = Random(40, 12, TextureFormat.Rgba32, 4);
         var plain = Random(40, 12, TextureFormat.Rgba64, 4);
-        var shader = new ComputeShader("Upscale", new UpscaleKernel());
-        shader.SetTexture(0, "Input", input);
-        shader.SetInt("ResolutionX", 10);
-        shader.SetInt("ResolutionY", 3);
+        var shader = Upscaler(input, fast);
         foreach (var target in new[] { fast, plain })
         {
             shader.SetTexture(0, "Result", target);
@@ -204,11 +211,7 @@ public sealed class FogKernelTests : IDisposable
         var input = Random(8, 8, TextureFormat.Rgba32, 7);
         var result = Random(32, 32, TextureFormat.Rgba32, 8);
         var expected = Random(32, 32, TextureFormat.Rgba32, 9);
-        var shader = new ComputeShader("Upscale", new UpscaleKernel());
-        shader.SetTexture(0, "Input", input);
-        shader.SetInt("ResolutionX", 8);
-        shader.SetInt("ResolutionY", 8);
-        shader.SetTexture(0, "Result", result);
+        var shader = Upscaler(input, result);
         shader.Dispatch(0, 4, 4, 1);
 
         // New input, seen first by one group only; then the whole texture again.
@@ -216,12 +219,7 @@ public sealed class FogKernelTests : IDisposable
         shader.Dispatch(0, 1, 1, 1);
         shader.Dispatch(0, 4, 4, 1);
 
-        var reference = new ComputeShader("Reference", new UpscaleKernel());
-        reference.SetTexture(0, "Input", input);
-        reference.SetInt("ResolutionX", 8);
-        reference.SetInt("ResolutionY", 8);
-        reference.SetTexture(0, "Result", expected);
-        reference.Dispatch(0, 4, 4, 1);
+        Upscaler(input, expected).Dispatch(0, 4, 4, 1);
         Assert.True(result.GetRawBytes().SequenceEqual(expected.GetRawBytes()));
 
         Graphics.SetRenderTarget(result);

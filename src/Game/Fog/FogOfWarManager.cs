@@ -202,7 +202,8 @@ public sealed class FogOfWarManager : Behaviour
         }
 
         var cell = WorldPositionToMapPosition(worldposition);
-        return m_FogOfWarCheckComputeHandler.IsInFog(new Vector2(cell.X * 4, cell.Y * 4));
+        // In floats: four times a far cell can pass the int range and come round to a texel on the map.
+        return m_FogOfWarCheckComputeHandler.IsInFog(new Vector2(cell.X * 4f, cell.Y * 4f));
     }
 
     /// <summary>The cell of a world position, from the manager's current position; not clamped to the grid.</summary>

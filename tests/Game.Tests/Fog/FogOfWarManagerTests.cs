@@ -206,6 +206,18 @@ public sealed class FogOfWarManagerTests : IDisposable
     }
 
     [Fact]
+    public void A_position_far_off_the_map_is_in_fog_even_where_four_times_its_cell_passes_the_int_range()
+    {
+        var m = _scene.SmallManager();
+        _scene.Source(new Vector3(-7.5f, 0f, 0.5f), 4f);
+        _scene.Host.StepSeconds(2f);
+
+        // Cell 2^30 along x: four times it is 2^32, which as an int comes back round to column 0, seen here.
+        Assert.False(m.IsPositionInFog(new Vector3(-7.5f, 0f, 0.5f)));
+        Assert.True(m.IsPositionInFog(new Vector3(1073741816f, 0f, 0.5f)));
+    }
+
+    [Fact]
     public void The_fog_plane_gets_its_own_material_in_the_fog_colour_showing_the_final_texture()
     {
         var plane = MakePlane();

@@ -52,6 +52,9 @@ internal sealed class FireRoutines : WorldSystem
     {
         _loops.Clear();
         _waits.Clear();
+        // A refill is sized by what this scene made; counting earlier scenes' made every refill larger, without end.
+        _loopsMade = 0;
+        _waitsMade = 0;
     }
 
     private static int Refill<T>(Stack<T> spares, int made, Func<T> make)

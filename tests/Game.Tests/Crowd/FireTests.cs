@@ -279,6 +279,31 @@ public class FireTests
     }
 
     [Fact]
+    public void A_new_scene_refills_the_store_of_loops_and_waits_as_if_none_had_been_made()
+    {
+        // A store sized by every earlier scene's peak made each refill half as large again as all before it, so a
+        // long run of matches ended up making millions of loops at once.
+        var world = new World();
+        world.Scenes.Register("empty", static _ => { });
+        var spares = FireRoutines.For(world);
+        for (var scene = 0; scene < 3; scene++)
+        {
+            world.Scenes.Load("empty");
+            for (var i = 0; i < 500; i++)
+            {
+                spares.TakeLoop();
+                spares.TakeWait();
+            }
+        }
+
+        world.Scenes.Load("empty");
+        spares.TakeLoop();
+        spares.TakeWait();
+
+        Assert.Equal((7, 7), (spares.SpareLoops, spares.SpareWaits));
+    }
+
+    [Fact]
     public void A_crowd_in_its_first_fight_shoots_with_the_loops_and_fire_waits_an_ended_fight_left()
     {
         var (scene, first, target) = Facing(1f, bullets: 200);

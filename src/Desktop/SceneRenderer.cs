@@ -29,6 +29,12 @@ internal sealed class SceneRenderer : IDisposable
     private readonly VertexBatch<VertexPositionColorTexture> _lines = new();
     private readonly Dictionary<Texture2D, VertexBatch<VertexPositionColorTexture>> _particles = [];
 
+    // Batches of textures the texture cache has released, kept for the next texture: a texture drawn again after a
+    // while (an object out of sight, then shown) is a new GPU texture and would otherwise get a new batch.
+    private readonly Stack<VertexBatch<LitVertex>> _spareMeshBatches = new();
+    private readonly Stack<VertexBatch<VertexPositionColorTexture>> _spareParticleBatches = new();
+    private readonly List<Texture2D> _released = [];
+
     // A sort through an IComparer makes a new delegate on every call; a kept Comparison does not.
     private static readonly Comparison<Blended> FarFirst = static (x, y) => y.DistanceSquared.CompareTo(x.DistanceSquared);
     private Vector3 _cameraPosition;
@@ -81,18 +87,12 @@ internal sealed class SceneRenderer : IDisposable
         _cameraUp = cameraWorld.Up;
         foreach (var group in _meshes)
         {
-            foreach (var b in group.Values)
-            {
-                b.Clear();
-            }
+            Recycle(group, _spareMeshBatches);
         }
 
         _blendedCount = 0;
         _lines.Clear();
-        foreach (var b in _particles.Values)
-        {
-            b.Clear();
-        }
+        Recycle(_particles, _spareParticleBatches);
 
         SubmittedMeshes = 0;
     }
@@ -128,7 +128,7 @@ internal sealed class SceneRenderer : IDisposable
         var batches = _meshes[lit ? 0 : 1];
         if (!batches.TryGetValue(tex, out var batch))
         {
-            batch = new VertexBatch<LitVertex>();
+            batch = _spareMeshBatches.Count > 0 ? _spareMeshBatches.Pop() : new VertexBatch<LitVertex>();
             batches.Add(tex, batch);
         }
 
@@ -210,7 +210,7 @@ internal sealed class SceneRenderer : IDisposable
         var tex = texture ?? _dot;
         if (!_particles.TryGetValue(tex, out var batch))
         {
-            batch = new VertexBatch<VertexPositionColorTexture>();
+            batch = _spareParticleBatches.Count > 0 ? _spareParticleBatches.Pop() : new VertexBatch<VertexPositionColorTexture>();
             _particles.Add(tex, batch);
         }
 
@@ -262,6 +262,28 @@ internal sealed class SceneRenderer : IDisposable
         _unlit.Dispose();
         _white.Dispose();
         _dot.Dispose();
+    }
+
+    // Empties every batch for the new frame; the batches of released textures go to the spares.
+    private void Recycle<TVertex>(Dictionary<Texture2D, VertexBatch<TVertex>> batches, Stack<VertexBatch<TVertex>> spares)
+        where TVertex : struct, IVertexType
+    {
+        foreach (var (texture, batch) in batches)
+        {
+            batch.Clear();
+            if (texture.IsDisposed)
+            {
+                _released.Add(texture);
+            }
+        }
+
+        foreach (var texture in _released)
+        {
+            spares.Push(batches[texture]);
+            batches.Remove(texture);
+        }
+
+        _released.Clear();
     }
 
     /// <summary>Blended meshes far to near, batched while neighbours share a texture and lighting.</summary>

@@ -18,6 +18,9 @@ internal sealed class TextureCache : IDisposable
     private readonly Dictionary<EngineTexture, Entry> _entries = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<EngineTexture, Entry> _masks = new(ReferenceEqualityComparer.Instance);
     private readonly List<EngineTexture> _idle = [];
+    // GPU copies released from their texture, kept a while for the next texture of their size: an object that goes
+    // out of sight and comes back gets one of these instead of a new GPU texture and buffer.
+    private readonly List<Entry> _spare = [];
     private byte[] _pixels = [];
     private byte[] _flipped = [];
     private int _frame;
@@ -34,7 +37,9 @@ internal sealed class TextureCache : IDisposable
     {
         if (!entries.TryGetValue(texture, out var entry))
         {
-            entry = new Entry { Gpu = new Texture2D(_device, texture.Width, texture.Height, false, SurfaceFormat.Color), Version = int.MinValue };
+            entry = TakeSpare(texture.Width, texture.Height)
+                ?? new Entry { Gpu = new Texture2D(_device, texture.Width, texture.Height, false, SurfaceFormat.Color) };
+            entry.Version = int.MinValue;
             entries.Add(texture, entry);
         }
 
@@ -60,6 +65,29 @@ internal sealed class TextureCache : IDisposable
 
         Evict(_entries);
         Evict(_masks);
+        for (var i = _spare.Count - 1; i >= 0; i--)
+        {
+            if (_frame - _spare[i].LastUsed > 2 * IdleFramesBeforeRelease)
+            {
+                _spare[i].Gpu.Dispose();
+                _spare.RemoveAt(i);
+            }
+        }
+    }
+
+    private Entry? TakeSpare(int width, int height)
+    {
+        for (var i = 0; i < _spare.Count; i++)
+        {
+            var entry = _spare[i];
+            if (entry.Gpu.Width == width && entry.Gpu.Height == height)
+            {
+                _spare.RemoveAt(i);
+                return entry;
+            }
+        }
+
+        return null;
     }
 
     private void Evict(Dictionary<EngineTexture, Entry> entries)
@@ -74,7 +102,7 @@ internal sealed class TextureCache : IDisposable
 
         foreach (var texture in _idle)
         {
-            entries[texture].Gpu.Dispose();
+            _spare.Add(entries[texture]);
             entries.Remove(texture);
         }
 
@@ -93,8 +121,14 @@ internal sealed class TextureCache : IDisposable
             entry.Gpu.Dispose();
         }
 
+        foreach (var entry in _spare)
+        {
+            entry.Gpu.Dispose();
+        }
+
         _entries.Clear();
         _masks.Clear();
+        _spare.Clear();
     }
 
     private void Upload(EngineTexture texture, Entry entry, bool mask)

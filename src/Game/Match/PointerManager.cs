@@ -71,11 +71,12 @@ public sealed class PointerManager : Behaviour
             return;
         }
 
-        _camera.CalculateFrustumPlanes(_planes);
         if (!_playerTransform.Exists() || GameController.instance is not { } controller)
         {
             return;
         }
+
+        _camera.CalculateFrustumPlanes(_planes);
 
         var origin = _playerTransform.Position;
         // A line-of-sight origin that outlives the player crowd orders the enemies by their distance from itself.
@@ -92,7 +93,8 @@ public sealed class PointerManager : Behaviour
                 continue;
             }
 
-            if (pointer is null || !crowd.enemyPointer.Exists())
+            // A switched-off pointer is left where it is.
+            if (pointer is null || !crowd.enemyPointer.Exists() || !pointer.SceneObject.ActiveSelf)
             {
                 continue;
             }
@@ -115,11 +117,6 @@ public sealed class PointerManager : Behaviour
             var dist = float.IsPositiveInfinity(best) ? length : Math.Clamp(best, 0f, length);
             var screen = _camera.WorldToScreenPoint(origin + (ray.Direction * dist));
             var rotation = GetIconRotation(plane);
-            if (!pointer.SceneObject.ActiveSelf)
-            {
-                continue;
-            }
-
             if (length > dist)
             {
                 pointer.Show();

@@ -62,29 +62,11 @@ public sealed class ComputeShader
     /// <exception cref="ArgumentException">The shader has no such kernel.</exception>
     public int FindKernel(string name)
     {
-        for (var i = 0; i < _kernels.Length; i++)
-        {
-            if (string.Equals(_kernels[i].Name, name, StringComparison.Ordinal))
-            {
-                return i;
-            }
-        }
-
-        throw new ArgumentException($"Shader {Name} has no kernel named {name}.", nameof(name));
+        var index = IndexOf(name);
+        return index >= 0 ? index : throw new ArgumentException($"Shader {Name} has no kernel named {name}.", nameof(name));
     }
 
-    public bool HasKernel(string name)
-    {
-        foreach (var k in _kernels)
-        {
-            if (string.Equals(k.Name, name, StringComparison.Ordinal))
-            {
-                return true;
-            }
-        }
-
-        return false;
-    }
+    public bool HasKernel(string name) => IndexOf(name) >= 0;
 
     /// <summary>Binds a texture to one kernel's texture of that name; it stays bound until bound again.</summary>
     /// <exception cref="ArgumentException">The kernel declares no texture of that name.</exception>
@@ -173,6 +155,19 @@ public sealed class ComputeShader
                 t.MarkChanged();
             }
         }
+    }
+
+    private int IndexOf(string name)
+    {
+        for (var i = 0; i < _kernels.Length; i++)
+        {
+            if (string.Equals(_kernels[i].Name, name, StringComparison.Ordinal))
+            {
+                return i;
+            }
+        }
+
+        return -1;
     }
 
     private ComputeBindings Bindings(int kernelIndex)

@@ -66,7 +66,7 @@ public sealed class RenderTexture : Texture
     {
         EnsureRandomWrite();
         _ = GetRawBytes();
-        return RawBytes;
+        return PixelBytes;
     }
 
     /// <summary>The 16-bit content of an <see cref="TextureFormat.Rgba64"/> or <see cref="TextureFormat.R16"/> texture for a kernel to write.</summary>
@@ -75,7 +75,7 @@ public sealed class RenderTexture : Texture
     {
         EnsureRandomWrite();
         _ = GetRawShorts();
-        return RawShorts;
+        return PixelShorts;
     }
 
     private void EnsureRandomWrite()

@@ -122,10 +122,6 @@ public abstract class Texture
     public ReadOnlySpan<ushort> GetRawShorts() =>
         Resolved(_shorts) ?? throw new InvalidOperationException($"{Name} has {Format} texels, not 16-bit ones.");
 
-    private protected Span<byte> RawBytes => Resolved(_bytes);
-
-    private protected Span<ushort> RawShorts => Resolved(_shorts);
-
     // The engine's own drawing writes texels directly, whatever the random-write flag says.
     internal byte[]? PixelBytes => Resolved(_bytes);
 

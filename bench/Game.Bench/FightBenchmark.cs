@@ -102,7 +102,7 @@ public class FightBenchmark
         crowd.UpdateCount();
     }
 
-    // Past the first shots of every gun and the JIT's first tiers: what follows is steady.
+    // Past the first shots of every gun (or strike) and the JIT's first tiers: what follows is steady.
     public static void Warm(World world)
     {
         for (var i = 0; i < 200; i++)

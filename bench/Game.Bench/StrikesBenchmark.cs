@@ -82,7 +82,7 @@ public class StrikesBenchmark
     public void Setup()
     {
         _world = BuildScene(Strikes);
-        Warm(_world);
+        FightBenchmark.Warm(_world);
     }
 
     [Benchmark(OperationsPerInvoke = Frames)]
@@ -98,10 +98,10 @@ public class StrikesBenchmark
     {
         var frames = smoke ? 300 : Frames;
         var reference = BuildScene(strikes: false);
-        Warm(reference);
+        FightBenchmark.Warm(reference);
         var idle = FrameMeasure.Run(reference, frames, FrameTime);
         var world = BuildScene(strikes: true);
-        Warm(world);
+        FightBenchmark.Warm(world);
         var copies = world.CopiesMade;
         var result = FrameMeasure.Run(world, frames, FrameTime);
         var inAir = 0;
@@ -115,13 +115,5 @@ public class StrikesBenchmark
 
         FrameMeasure.Report(output, $"arena with its strike objects idle (reference), {frames} frames:", frames, idle);
         FrameMeasure.Report(output, $"arena with strikes falling ({inAir} strike objects in the air at the end, {world.CopiesMade - copies} copies made), {frames} frames:", frames, result);
-    }
-
-    private static void Warm(World world)
-    {
-        for (var i = 0; i < 200; i++)
-        {
-            world.Step(FrameTime);
-        }
     }
 }

@@ -62,17 +62,7 @@ public sealed class CameraMovement : Behaviour
     private void HandleZoom()
     {
         var s = World.Input.GetAxis("Mouse ScrollWheel");
-        var z = m_CurrentZoomLevel - (s * m_ZoomSpeed * World.Time.DeltaTime);
-        if (z < m_MinZoomDistance)
-        {
-            z = m_MinZoomDistance;
-        }
-        else if (z > m_MaxZoomDistance)
-        {
-            z = m_MaxZoomDistance;
-        }
-
-        m_CurrentZoomLevel = z;
+        m_CurrentZoomLevel = Clamp(m_CurrentZoomLevel - (s * m_ZoomSpeed * World.Time.DeltaTime), m_MinZoomDistance, m_MaxZoomDistance);
         if (!m_Child.Exists())
         {
             return;

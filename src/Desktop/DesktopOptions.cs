@@ -153,15 +153,13 @@ internal sealed class DesktopOptions
                     o.Clicks.Add(click);
                     break;
                 case "--screenshot-at":
-                    var colon = value.IndexOf(':', StringComparison.Ordinal);
-                    if (colon <= 0 || colon == value.Length - 1
-                        || !int.TryParse(value.AsSpan(0, colon), NumberStyles.None, CultureInfo.InvariantCulture, out var shotFrame) || shotFrame < 1)
+                    if (!TrySplitFrame(value, out var shotFrame, out var file) || file.IsEmpty)
                     {
                         error = $"--screenshot-at needs FRAME:FILE (a frame from 1 and a file name), not '{value}'";
                         return null;
                     }
 
-                    o.Shots.Add((shotFrame, value[(colon + 1)..]));
+                    o.Shots.Add((shotFrame, file.ToString()));
                     break;
             }
         }
@@ -199,23 +197,32 @@ internal sealed class DesktopOptions
     private static bool TryParseClick(string value, out ScriptedClick click)
     {
         click = default;
-        var colon = value.IndexOf(':', StringComparison.Ordinal);
-        var comma = value.IndexOf(',', StringComparison.Ordinal);
-        if (colon <= 0 || comma <= colon + 1)
+        if (!TrySplitFrame(value, out var frame, out var pixel))
         {
             return false;
         }
 
-        if (!int.TryParse(value.AsSpan(0, colon), NumberStyles.None, CultureInfo.InvariantCulture, out var frame)
-            || !int.TryParse(value.AsSpan(colon + 1, comma - colon - 1), NumberStyles.None, CultureInfo.InvariantCulture, out var x)
-            || !int.TryParse(value.AsSpan(comma + 1), NumberStyles.None, CultureInfo.InvariantCulture, out var y)
-            || frame < 1)
+        var comma = pixel.IndexOf(',');
+        if (comma <= 0
+            || !int.TryParse(pixel[..comma], NumberStyles.None, CultureInfo.InvariantCulture, out var x)
+            || !int.TryParse(pixel[(comma + 1)..], NumberStyles.None, CultureInfo.InvariantCulture, out var y))
         {
             return false;
         }
 
         click = new ScriptedClick(frame, x, y);
         return true;
+    }
+
+    // "FRAME:REST" with a frame from 1; REST is what follows the first colon.
+    private static bool TrySplitFrame(string value, out int frame, out ReadOnlySpan<char> rest)
+    {
+        var colon = value.IndexOf(':', StringComparison.Ordinal);
+        rest = colon > 0 ? value.AsSpan(colon + 1) : default;
+        frame = 0;
+        return colon > 0
+            && int.TryParse(value.AsSpan(0, colon), NumberStyles.None, CultureInfo.InvariantCulture, out frame)
+            && frame >= 1;
     }
 
     private static bool TryParseSize(string value, out int width, out int height)

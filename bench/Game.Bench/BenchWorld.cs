@@ -21,7 +21,7 @@ public static class BenchWorld
         var world = new World(seed);
         world.Settings = new Settings(settingsPath, world.Log);
         world.AddSystem(new Analytics(world, Path.Combine(folder, "analytics.jsonl")));
-        GameScenes.Register(world, started: true, fight: fight);
+        GameScenes.Register(world, new ArenaOptions { StartMatch = true, Fight = fight });
         return world;
     }
 

@@ -30,7 +30,7 @@ public class CrowdLatePassBenchmark
     {
         var world = BenchWorld.Create(3);
         world.Scenes.Load(GameScenes.Arena);
-        var arena = ArenaScene.Last!;
+        var arena = GameScenes.LoadedArena(world)!;
         BenchWorld.StopStrikes(arena);
         // A match that outlasts the longest run: its end (results, rewards, end screen) is an event, not this steady state.
         arena.Controller.time = MatchSeconds;

@@ -26,7 +26,7 @@ public class FightBenchmark
     {
         var world = BenchWorld.Create(4);
         world.Scenes.Load(GameScenes.Arena);
-        var arena = ArenaScene.Last!;
+        var arena = GameScenes.LoadedArena(world)!;
         BenchWorld.StopStrikes(arena);
         var controller = arena.Controller;
         // One death every 400 seconds: the show goes on for the whole run.

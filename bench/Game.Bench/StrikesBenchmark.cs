@@ -32,7 +32,7 @@ public class StrikesBenchmark
     {
         var world = BenchWorld.Create(6);
         world.Scenes.Load(GameScenes.Arena);
-        var arena = ArenaScene.Last!;
+        var arena = GameScenes.LoadedArena(world)!;
         if (arena.Controller.level is { } level)
         {
             level.spawnEnemies = false;
@@ -105,7 +105,7 @@ public class StrikesBenchmark
         var copies = world.CopiesMade;
         var result = FrameMeasure.Run(world, frames, FrameTime);
         var inAir = 0;
-        foreach (var scheduler in ArenaScene.Last!.Strikes)
+        foreach (var scheduler in GameScenes.LoadedArena(world)!.Strikes)
         {
             foreach (var strike in scheduler.bombs)
             {

@@ -155,7 +155,7 @@ public sealed class Runner
 
         var reward = controller.win ? controller.winReward!.Value : controller.loseReward!.Value;
         var spawned = controller.level?.SpawnedCount ?? 0;
-        var (launched, cut) = StrikeTotals(ArenaScene.Last!);
+        var (launched, cut) = StrikeTotals(GameScenes.LoadedArena(_world)!);
         Click(FindButton(nameof(GameController.ReloadDelay)), ref frames);
         while (_world.Scenes.LoadCount == loads)
         {
@@ -221,7 +221,7 @@ public sealed class Runner
             Step(ref steps);
         }
 
-        var arena = ArenaScene.Last!;
+        var arena = GameScenes.LoadedArena(_world)!;
         for (var i = controller.crowds.Count; i < CapCrowds; i++)
         {
             var angle = i * 0.7f;

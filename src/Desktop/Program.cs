@@ -1,4 +1,5 @@
 using CrowdBattle.Engine.Core;
+using CrowdBattle.Game.Scenes;
 
 namespace CrowdBattle.Desktop;
 
@@ -26,7 +27,7 @@ internal static class Program
         var world = new World(options.Seed);
         world.Log.Written += Print;
         // The game's start-up configures the tweens once and registers its scenes, before the first scene loads.
-        Scenes.Register(world, options.Started, options.Fight, options.Autopilot);
+        Scenes.Register(world, new ArenaOptions { StartMatch = options.Started, Fight = options.Fight, Autopilot = options.Autopilot });
         var scene = options.Bench ? Scenes.Bench : options.Scene ?? Scenes.Default(world);
         if (!world.Scenes.Has(scene))
         {

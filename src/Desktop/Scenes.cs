@@ -10,9 +10,9 @@ internal static class Scenes
     public const string Bench = "bench";
     public const string FogBench = "fog-bench";
 
-    public static void Register(World world, bool started, bool fight = false, bool autopilot = false)
+    public static void Register(World world, ArenaOptions arena)
     {
-        GameScenes.Register(world, started, fight, autopilot);
+        GameScenes.Register(world, arena);
         world.Scenes.Register(Showcase, ShowcaseScene.Build);
         world.Scenes.Register(Bench, BenchScene.Build);
         world.Scenes.Register(FogBench, FogBenchScene.Build);

@@ -54,7 +54,7 @@ public sealed class PointerFeedTests
     [Fact]
     public void Turning_the_wheel_forward_brings_the_fog_demo_camera_closer()
     {
-        _world.Scenes.Register(GameScenes.Fog, FogDemoScene.Build);
+        _world.Scenes.Register(GameScenes.Fog, FogDemoScene.Create);
         _world.Scenes.Load(GameScenes.Fog);
         Frame(Mouse(400, 300));
         var rig = _world.FindFirst<CameraMovement>()!;

@@ -4,7 +4,7 @@ namespace CrowdBattle.Engine.Core;
 public sealed class SceneManager
 {
     private readonly World _world;
-    private readonly Dictionary<string, Action<World>> _builders = [];
+    private readonly Dictionary<string, Func<World, object?>> _builders = [];
     private string? _pending;
 
     internal SceneManager(World world) => _world = world;
@@ -15,9 +15,20 @@ public sealed class SceneManager
     /// <summary>How many scene loads have run.</summary>
     public int LoadCount { get; private set; }
 
+    /// <summary>What the builder of the scene loaded last returned, for its caller to reach the scene's parts; null for a builder that returns nothing.</summary>
+    public object? Built { get; private set; }
+
     public IEnumerable<string> Names => _builders.Keys;
 
-    public void Register(string name, Action<World> builder) => _builders[name] = builder;
+    public void Register(string name, Action<World> builder) => _builders[name] = world =>
+    {
+        builder(world);
+        return null;
+    };
+
+    /// <summary>Registers a builder that returns what it built; each load of the scene keeps that as <see cref="Built"/>.</summary>
+    public void Register<T>(string name, Func<World, T> builder)
+        where T : class => _builders[name] = builder;
 
     public bool Has(string name) => _builders.ContainsKey(name);
 
@@ -65,12 +76,16 @@ public sealed class SceneManager
 
     private void LoadNow(string name)
     {
+        Built = null;
         _world.UnloadAll();
         ActiveSceneName = name;
         LoadCount++;
+        object? built;
         using (_world.Build())
         {
-            _builders[name](_world);
+            built = _builders[name](_world);
         }
+
+        Built = built;
     }
 }

@@ -9,6 +9,8 @@ public sealed class ArenaObjects
 {
     public required World World { get; init; }
 
+    public required ArenaOptions Options { get; init; }
+
     public GameController Controller { get; set; } = null!;
 
     /// <summary>Parent of every template object, outside the scene.</summary>

@@ -12,9 +12,6 @@ namespace CrowdBattle.Game.Scenes;
 // Guns, bullets and their pools on the unit templates; the crowds' death effects; the fight control.
 public static partial class ArenaScene
 {
-    /// <summary>Designer switch: a fight between the player crowd and a new enemy crowd starts soon after load.</summary>
-    public static bool FightAtLoad;
-
     /// <summary>Bullets each gun makes up front.</summary>
     public const int BulletsPerGun = 4;
 
@@ -34,7 +31,7 @@ public static partial class ArenaScene
         AddDeathEffect(arena, arena.EnemyTemplate);
         var starter = arena.World.CreateObject("Fight control").AddComponent<FightStarter>();
         starter.enemyTemplate = arena.EnemyTemplate;
-        starter.delay = FightAtLoad ? 1.2f : -1f;
+        starter.delay = arena.Options.Fight ? 1.2f : -1f;
     }
 
     /// <summary>A gun at the end of the figure's barrel with a muzzle flash, and a pool of bullets of its own.</summary>

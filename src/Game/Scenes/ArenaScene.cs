@@ -20,12 +20,6 @@ public static partial class ArenaScene
     /// <summary>Camera size per unit of the player crowd's zone radius.</summary>
     public const float CameraProportion = 3.2f;
 
-    /// <summary>Designer switch: the match runs from the first frame, without the start screen.</summary>
-    public static bool StartMatchAtLoad;
-
-    /// <summary>Designer switch: the player crowd plays itself.</summary>
-    public static bool AutopilotAtLoad;
-
     /// <summary>Weights of tiers 1 and up; the lightest weighs 1 so that every whole weight splits.</summary>
     public static readonly float[] TierWeights = [1f, 5f, 20f, 60f, 150f];
 
@@ -38,13 +32,10 @@ public static partial class ArenaScene
     /// <summary>Copies each tier's pool makes before its first frame.</summary>
     public static readonly int[] PoolAmounts = [60, 30, 16, 8, 6];
 
-    /// <summary>What the last arena build made, for tools and tests that add to the scene.</summary>
-    public static ArenaObjects? Last { get; private set; }
-
-    public static void Build(World world)
+    /// <summary>Builds the arena set up as <paramref name="options"/> say; returns what it made, for tools and tests that add to the scene.</summary>
+    public static ArenaObjects Build(World world, ArenaOptions options)
     {
-        var arena = new ArenaObjects { World = world, Templates = world.CreateTemplate("Templates") };
-        Last = arena;
+        var arena = new ArenaObjects { World = world, Options = options, Templates = world.CreateTemplate("Templates") };
         BuildController(arena);
         BuildUnitTemplates(arena);
         BuildPools(arena);
@@ -60,15 +51,17 @@ public static partial class ArenaScene
         BuildPads(arena);
         BuildFights(arena);
         BuildStrikes(arena);
-        if (AutopilotAtLoad)
+        if (options.Autopilot)
         {
             world.CreateObject("Autopilot").AddComponent<Autopilot>();
         }
 
-        if (StartMatchAtLoad)
+        if (options.StartMatch)
         {
             world.CreateObject("Match start switch").AddComponent<MatchStartSwitch>();
         }
+
+        return arena;
     }
 
     // Steps that other parts of the builder add: the start, game and end screens; the level and spawner;

@@ -85,9 +85,6 @@ public static class FogDemoScene
         Layers.Define(Walls, WallsName);
     }
 
-    /// <summary>The scene builder registered under the demo's name.</summary>
-    public static void Build(World world) => Create(world);
-
     /// <summary>Builds the scene and hands back what it made.</summary>
     public static FogDemoObjects Create(World world)
     {

@@ -40,19 +40,17 @@ public static class GameScenes
         LogLevel = TweenLogLevel.ErrorsOnly,
     };
 
-    /// <summary>
-    /// Defines the layers and registers every scene; <paramref name="started"/> sets the arena's match flag at load,
-    /// <paramref name="fight"/> its fight control, <paramref name="autopilot"/> its autopilot.
-    /// </summary>
-    public static void Register(World world, bool started = false, bool fight = false, bool autopilot = false)
+    /// <summary>Defines the layers and registers every scene; each load of the arena is set up as <paramref name="arena"/> says.</summary>
+    public static void Register(World world, ArenaOptions? arena = null)
     {
-        ArenaScene.AutopilotAtLoad = autopilot;
+        arena ??= new ArenaOptions();
         TweenEngine.Of(world).Configure(LaunchTweens);
         GameLayers.Define();
-        ArenaScene.StartMatchAtLoad = started;
-        ArenaScene.FightAtLoad = fight;
-        world.Scenes.Register(Arena, ArenaScene.Build);
+        world.Scenes.Register(Arena, w => ArenaScene.Build(w, arena));
         FogDemoScene.DefineLayers();
-        world.Scenes.Register(Fog, FogDemoScene.Build);
+        world.Scenes.Register(Fog, FogDemoScene.Create);
     }
+
+    /// <summary>What the arena's last load built, or null when the scene loaded last is not the arena.</summary>
+    public static ArenaObjects? LoadedArena(World world) => world.Scenes.Built as ArenaObjects;
 }

@@ -17,7 +17,7 @@ public class ArenaChaseTests
     {
         PointerManager.Instance = null;
         var world = new World(3);
-        GameScenes.Register(world, started: true);
+        GameScenes.Register(world, new ArenaOptions { StartMatch = true });
         world.Scenes.Load(GameScenes.Arena);
         var controller = GameController.instance!;
         controller.level!.spawnEnemies = false;
@@ -35,7 +35,7 @@ public class ArenaChaseTests
 
         // Made out of sight and given its weight there, as the spawner does, then brought beside the player crowd.
         var player = GameCrowd.player!;
-        var enemy = world.Instantiate(ArenaScene.Last!.EnemyTemplate, player.Transform.Position + new Vector3(0f, 0f, 150f), Quaternion.Identity).GetComponent<GameCrowd>()!;
+        var enemy = world.Instantiate(GameScenes.LoadedArena(world)!.EnemyTemplate, player.Transform.Position + new Vector3(0f, 0f, 150f), Quaternion.Identity).GetComponent<GameCrowd>()!;
         world.Step(Step);
         SetWeight(player, playerWeight);
         SetWeight(enemy, enemyWeight);

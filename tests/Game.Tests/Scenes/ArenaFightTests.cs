@@ -12,37 +12,29 @@ public class ArenaFightTests
     {
         PointerManager.Instance = null;
         var world = new World(5);
-        GameScenes.Register(world, started: true, fight: true);
-        try
+        GameScenes.Register(world, new ArenaOptions { StartMatch = true, Fight = true });
+        world.Scenes.Load(GameScenes.Arena);
+        FightStarter? starter = null;
+        var sawFight = false;
+        var sawBullets = false;
+        for (var i = 0; i < 200; i++)
         {
-            world.Scenes.Load(GameScenes.Arena);
-            FightStarter? starter = null;
-            var sawFight = false;
-            var sawBullets = false;
-            for (var i = 0; i < 200; i++)
+            world.Step(1f / 60f);
+            starter ??= world.FindFirst<FightStarter>();
+            var player = Game.Crowd.Crowd.player!;
+            if (player.attack && starter?.enemy is { } enemy && player.targetCrowd == enemy)
             {
-                world.Step(1f / 60f);
-                starter ??= world.FindFirst<FightStarter>();
-                var player = Game.Crowd.Crowd.player!;
-                if (player.attack && starter?.enemy is { } enemy && player.targetCrowd == enemy)
-                {
-                    sawFight = true;
-                    var bullets = new List<Bullet>();
-                    world.FindAll(bullets);
-                    sawBullets |= bullets.Exists(b => b.SceneObject.ActiveInHierarchy);
-                }
+                sawFight = true;
+                var bullets = new List<Bullet>();
+                world.FindAll(bullets);
+                sawBullets |= bullets.Exists(b => b.SceneObject.ActiveInHierarchy);
             }
+        }
 
-            Assert.True(sawFight);
-            Assert.True(sawBullets);
-            Assert.False(starter!.enemy.Exists());
-            Assert.True(Game.Crowd.Crowd.player!.totalWeight >= 30f + 14f);
-            Assert.DoesNotContain(world.Log.Entries, e => e.Level == LogLevel.Error);
-        }
-        finally
-        {
-            ArenaScene.FightAtLoad = false;
-            ArenaScene.StartMatchAtLoad = false;
-        }
+        Assert.True(sawFight);
+        Assert.True(sawBullets);
+        Assert.False(starter!.enemy.Exists());
+        Assert.True(Game.Crowd.Crowd.player!.totalWeight >= 30f + 14f);
+        Assert.DoesNotContain(world.Log.Entries, e => e.Level == LogLevel.Error);
     }
 }

@@ -11,7 +11,7 @@ public class ArenaSceneTests
     {
         PointerManager.Instance = null;
         var world = new World(11);
-        GameScenes.Register(world, started);
+        GameScenes.Register(world, new ArenaOptions { StartMatch = started });
         world.Scenes.Load(GameScenes.Arena);
         for (var i = 0; i < 30; i++)
         {
@@ -46,7 +46,7 @@ public class ArenaSceneTests
     {
         PointerManager.Instance = null;
         using var host = new Testing.Host(seed: 4);
-        GameScenes.Register(host.World, started: true);
+        GameScenes.Register(host.World, new ArenaOptions { StartMatch = true });
         host.World.Scenes.Load(GameScenes.Arena);
 
         // The start sequence runs the match 0.7 s after the start control.
@@ -101,7 +101,7 @@ public class ArenaSceneTests
     public void An_enemy_crowd_out_of_view_gets_a_pointer_on_the_screen_edge_in_its_colour_with_its_weight()
     {
         var world = LoadArena(started: true);
-        var arena = ArenaScene.Last!;
+        var arena = GameScenes.LoadedArena(world)!;
         var player = Game.Crowd.Crowd.player!;
         var far = world.Instantiate(arena.EnemyTemplate, player.Transform.Position + new System.Numerics.Vector3(0f, 0f, 90f), System.Numerics.Quaternion.Identity);
         var near = world.Instantiate(arena.EnemyTemplate, player.Transform.Position + new System.Numerics.Vector3(10f, 0f, 0f), System.Numerics.Quaternion.Identity);

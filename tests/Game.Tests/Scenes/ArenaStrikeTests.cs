@@ -17,7 +17,7 @@ public class ArenaStrikeTests
         world.Settings = new Engine.Services.Settings(Path.Combine(Path.GetTempPath(), "cb-strikes-" + Guid.NewGuid().ToString("N") + ".json"), world.Log);
         GameScenes.Register(world);
         world.Scenes.Load(GameScenes.Arena);
-        var arena = ArenaScene.Last!;
+        var arena = GameScenes.LoadedArena(world)!;
         // Without enemies the player crowd lasts the match, so every batch has a crowd to fall around.
         arena.Controller.level!.spawnEnemies = false;
         Steps(world, 30);

@@ -11,24 +11,16 @@ public class AutopilotTests
     {
         PointerManager.Instance = null;
         var world = new World(1);
-        GameScenes.Register(world, started: true, autopilot: true);
-        try
+        GameScenes.Register(world, new ArenaOptions { StartMatch = true, Autopilot = true });
+        world.Scenes.Load(GameScenes.Arena);
+        for (var i = 0; i < 400; i++)
         {
-            world.Scenes.Load(GameScenes.Arena);
-            for (var i = 0; i < 400; i++)
-            {
-                world.Step(1f / 60f);
-            }
+            world.Step(1f / 60f);
+        }
 
-            var player = Game.Crowd.Crowd.player!;
-            Assert.True(player.totalWeight > 1f, $"weight {player.totalWeight}");
-            Assert.Contains(world.Log.Entries, e => e.Message.Contains("took in", StringComparison.Ordinal));
-            Assert.DoesNotContain(world.Log.Entries, e => e.Level == LogLevel.Error);
-        }
-        finally
-        {
-            ArenaScene.AutopilotAtLoad = false;
-            ArenaScene.StartMatchAtLoad = false;
-        }
+        var player = Game.Crowd.Crowd.player!;
+        Assert.True(player.totalWeight > 1f, $"weight {player.totalWeight}");
+        Assert.Contains(world.Log.Entries, e => e.Message.Contains("took in", StringComparison.Ordinal));
+        Assert.DoesNotContain(world.Log.Entries, e => e.Level == LogLevel.Error);
     }
 }

@@ -19,7 +19,7 @@ public class SteeringPolicyTests
         world.Step(0.02f);
         var player = GameCrowd.player!;
         player.Transform.Position = playerAt;
-        var enemy = world.Instantiate(ArenaScene.Last!.EnemyTemplate, enemyAt, Quaternion.Identity).GetComponent<GameCrowd>()!;
+        var enemy = world.Instantiate(GameScenes.LoadedArena(world)!.EnemyTemplate, enemyAt, Quaternion.Identity).GetComponent<GameCrowd>()!;
         world.Step(0.02f);
         enemy.totalWeight = enemyWeight;
         player.totalWeight = playerWeight;

@@ -1,9 +1,13 @@
 namespace CrowdBattle.MatchRunner;
 
-/// <summary>What one match came to, with what happened in the battle.</summary>
+/// <summary>
+/// What one match came to, with what happened in the battle. <see cref="Place"/> counts from 1 as the end screen
+/// does, and is null for a player crowd destroyed before its screen came; <see cref="WeightAtEnd"/> is the player
+/// crowd's weight when the timer ran out, 0 when it was gone by then.
+/// </summary>
 public sealed record MatchResult(
     string Result,
-    int Place,
+    int? Place,
     bool Destroyed,
     string Reward,
     int Spawned,
@@ -18,4 +22,5 @@ public sealed record MatchResult(
     float WeightCut,
     float DestroyedAt,
     float WeightAtDeath,
-    float KillerWeight);
+    float KillerWeight,
+    float WeightAtEnd);

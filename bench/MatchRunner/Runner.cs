@@ -29,27 +29,29 @@ public sealed class Runner
     private long _stepTicks;
     private readonly SteeringPolicy _policy = new();
 
-    public Runner(RunnerOptions options)
+    /// <param name="diagnostics">Where the log's warnings and errors go, from the settings file's first read on.</param>
+    public Runner(RunnerOptions options, TextWriter diagnostics)
     {
         _options = options;
         _world = new World(options.Seed);
-        var folder = Path.Combine(Path.GetTempPath(), "crowdbattle-runner-" + Environment.ProcessId);
-        Directory.CreateDirectory(folder);
-        _world.Settings = new Settings(options.SettingsPath ?? Path.Combine(folder, "settings.json"), _world.Log);
-        _world.AddSystem(new Analytics(_world, Path.Combine(folder, "analytics.jsonl")));
-        _steering = new RandomGenerator(options.Seed + 1000);
+        // Listening before anything reads a file, so that a settings file moved aside is said, not hidden.
         _world.Log.Written += entry =>
         {
             if (entry.Level == LogLevel.Error)
             {
                 _errors++;
-                Console.Error.WriteLine("error: " + entry.Message);
+                diagnostics.WriteLine("error: " + entry.Message);
             }
             else if (!options.QuietLog && entry.Level == LogLevel.Warning)
             {
-                Console.Error.WriteLine("warning: " + entry.Message);
+                diagnostics.WriteLine("warning: " + entry.Message);
             }
         };
+        var folder = Path.Combine(Path.GetTempPath(), "crowdbattle-runner-" + Environment.ProcessId);
+        Directory.CreateDirectory(folder);
+        _world.Settings = new Settings(options.SettingsPath ?? Path.Combine(folder, "settings.json"), _world.Log);
+        _world.AddSystem(new Analytics(_world, Path.Combine(folder, "analytics.jsonl")));
+        _steering = new RandomGenerator(options.Seed + 1000);
         GameScenes.Register(_world);
         _world.Scenes.Load(GameScenes.Arena);
     }
@@ -73,8 +75,9 @@ public sealed class Runner
         }
 
         Click(FindButton(nameof(GameController.StartGame)), ref frames);
-        var place = 0;
         var destroyed = false;
+        var idle = _options.Steering == Steering.Idle;
+        var seek = _options.Steering == Steering.PlayerLike;
         var direction = Vector2.Zero;
         var nextTurn = 0;
         var wanderUntil = 0;
@@ -87,17 +90,23 @@ public sealed class Runner
         }
 
         // Pressed at the centre for a frame, so that the joystick's base sits there and the drags lean from it.
-        _world.Input.SetPointer(centre, true);
+        if (!idle)
+        {
+            _world.Input.SetPointer(centre, true);
+        }
+
         Step(ref frames);
         var startFrame = frames;
         var destroyedAt = -1f;
         var lastFight = (Own: 0f, Other: 0f);
+        var indexAtEnd = -1;
+        var weightAtEnd = 0f;
         while (!controller.oneTime)
         {
-            if (frames >= nextTurn)
+            if (!idle && frames >= nextTurn)
             {
                 var player = Crowd.player;
-                var heading = _options.Seek && player.Exists() ? _policy.Heading(_world, player, controller) : Vector2.Zero;
+                var heading = seek && player.Exists() ? _policy.Heading(_world, player, controller) : Vector2.Zero;
                 nextTurn = frames + (int)(0.3f / _options.FrameTime);
                 // Now and then a random turn, as a player's attention wanders; a threat in sight ends it at once.
                 if (heading != Vector2.Zero && (_policy.Fleeing || (frames >= wanderUntil && _steering.Value >= 0.08f)))
@@ -114,7 +123,11 @@ public sealed class Runner
                 }
             }
 
-            _world.Input.SetPointer(centre + (direction * (_options.Seek ? 120f : 80f)), true);
+            if (!idle)
+            {
+                _world.Input.SetPointer(centre + (direction * (seek ? 120f : 80f)), true);
+            }
+
             if (_options.Trace && (frames - startFrame) % (int)(0.5f / _options.FrameTime) == 0 && Crowd.player.Exists())
             {
                 Trace((frames - startFrame) * _options.FrameTime, Crowd.player, controller, direction);
@@ -134,18 +147,25 @@ public sealed class Runner
                 destroyedAt = (frames - startFrame) * _options.FrameTime;
             }
 
-            if (controller.oneTime)
+            if (controller.oneTime && Crowd.player.Exists())
             {
-                place = controller.crowds.IndexOf(Crowd.player!) + 1;
+                indexAtEnd = controller.crowds.IndexOf(Crowd.player);
+                weightAtEnd = Crowd.player.totalWeight;
             }
         }
 
-        _world.Input.SetPointer(centre, false);
+        if (!idle)
+        {
+            _world.Input.SetPointer(centre, false);
+        }
+
         var endScreen = controller.win ? controller.winScreen! : controller.loseScreen!;
         while (!endScreen.SceneObject.ActiveSelf)
         {
             Step(ref frames);
         }
+
+        var place = EndScreenPlace(controller, indexAtEnd);
 
         // The screen fades in over a second; a tap lands once it is there.
         while (endScreen.Alpha < 1f)
@@ -165,7 +185,23 @@ public sealed class Runner
         return new MatchResult(controller.win ? "win" : "lose", place, destroyed, reward, spawned, frames,
             frames / Stopwatch.GetElapsedTime(0, _stepTicks).TotalSeconds, _errors - errorsBefore,
             tally.Absorptions, tally.FreeUnitsTaken, tally.Fights, tally.PadsPickedUp, launched, cut,
-            destroyedAt, destroyed ? lastFight.Own : 0f, destroyed ? lastFight.Other : 0f);
+            destroyedAt, destroyed ? lastFight.Own : 0f, destroyed ? lastFight.Other : 0f, weightAtEnd);
+    }
+
+    /// <summary>
+    /// The place, counted from 1, that the end screen paid for, read in the frame it appeared: crowds made after
+    /// the timer's end can push the player down meanwhile, and a won match keeps the place it was won at. None for
+    /// a player crowd that was gone by then.
+    /// </summary>
+    private static int? EndScreenPlace(GameController controller, int indexAtEnd)
+    {
+        var index = Crowd.player.Exists() ? controller.crowds.IndexOf(Crowd.player) : -1;
+        if (controller.win && index is < 0 or > 2)
+        {
+            index = indexAtEnd;
+        }
+
+        return index >= 0 ? index + 1 : null;
     }
 
     /// <summary>One line of the player crowd's state and of every other crowd's weight, distance and doing.</summary>

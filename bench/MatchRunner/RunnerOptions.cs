@@ -2,10 +2,23 @@ using System.Globalization;
 
 namespace CrowdBattle.MatchRunner;
 
+/// <summary>How the runner's player handles the joystick once the match runs.</summary>
+public enum Steering
+{
+    /// <summary>Toward food and lighter crowds, away from heavier ones, as a sensible player would.</summary>
+    PlayerLike,
+
+    /// <summary>A new random heading every one to three seconds.</summary>
+    Random,
+
+    /// <summary>No input at all after the start control.</summary>
+    Idle,
+}
+
 /// <summary>Command-line options of the match runner.</summary>
 public sealed record RunnerOptions
 {
-    public const string Usage = "usage: MatchRunner [--matches N] [--seed S] [--frame-time SECONDS] [--match-time SECONDS] [--settings FILE] [--quiet-log] [--cap-frames N] [--random-steering] [--trace]";
+    public const string Usage = "usage: MatchRunner [--matches N] [--seed S] [--frame-time SECONDS] [--match-time SECONDS] [--settings FILE] [--quiet-log] [--cap-frames N] [--random-steering | --idle] [--trace]";
 
     public int Matches { get; init; } = 100;
 
@@ -23,13 +36,13 @@ public sealed record RunnerOptions
     /// <summary>Frames of battle measured from the fullness cap after the matches.</summary>
     public int CapFrames { get; init; } = 1500;
 
-    /// <summary>Steer as a player would (toward food and lighter crowds, away from heavier ones) rather than at random.</summary>
-    public bool Seek { get; init; } = true;
+    public Steering Steering { get; init; } = Steering.PlayerLike;
 
     /// <summary>Print the player crowd and the crowds about it twice a simulated second.</summary>
     public bool Trace { get; init; }
 
-    public static RunnerOptions? Parse(string[] args)
+    /// <summary>The options, or null after writing what is wrong with them to <paramref name="error"/>.</summary>
+    public static RunnerOptions? Parse(string[] args, TextWriter error)
     {
         var o = new RunnerOptions();
         for (var i = 0; i < args.Length; i++)
@@ -45,7 +58,8 @@ public sealed record RunnerOptions
                     "--match-time" => o with { MatchTime = float.Parse(Next(), CultureInfo.InvariantCulture) },
                     "--settings" => o with { SettingsPath = Next() },
                     "--quiet-log" => o with { QuietLog = true },
-                    "--random-steering" => o with { Seek = false },
+                    "--random-steering" => o with { Steering = Steering.Random },
+                    "--idle" => o with { Steering = Steering.Idle },
                     "--trace" => o with { Trace = true },
                     "--cap-frames" => o with { CapFrames = int.Parse(Next(), CultureInfo.InvariantCulture) },
                     _ => throw new FormatException("unknown option " + args[i]),
@@ -53,11 +67,22 @@ public sealed record RunnerOptions
             }
             catch (FormatException e)
             {
-                Console.Error.WriteLine(e.Message);
+                error.WriteLine(e.Message);
                 return null;
             }
         }
 
-        return o.Matches > 0 && o.FrameTime > 0f ? o : null;
+        // NaN fails every comparison, so each test is written to refuse it too.
+        var problem = !(o.Matches > 0) ? "--matches must be at least 1"
+            : !(o.FrameTime > 0f) ? "--frame-time must be more than 0"
+            : o.MatchTime is { } m && !(m > 0f) ? "--match-time must be more than 0"
+            : null;
+        if (problem is not null)
+        {
+            error.WriteLine(problem);
+            return null;
+        }
+
+        return o;
     }
 }

@@ -32,6 +32,7 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
     private readonly ScriptedMouse? _script;
     private FontSystem? _fonts;
     private RenderTarget2D? _capture;
+    private XnaColor[] _shotPixels = [];
     private int _frames;
     private long _benchAllocated;
     // The frame after which the scene being measured began, the frame of it from which it is measured (-1 while it
@@ -217,22 +218,30 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
 
     private void SaveScreenshot(RenderTarget2D target, string path)
     {
-        var pixels = new XnaColor[target.Width * target.Height];
-        target.GetData(pixels);
-        var rgba = new byte[pixels.Length * 4];
-        for (var i = 0; i < pixels.Length; i++)
+        var count = target.Width * target.Height;
+        if (_shotPixels.Length != count)
         {
-            var c = pixels[i];
-            rgba[i * 4] = c.R;
-            rgba[(i * 4) + 1] = c.G;
-            rgba[(i * 4) + 2] = c.B;
-            // The picture is the screen: opaque, whatever alpha blending left in the target.
-            rgba[(i * 4) + 3] = 255;
+            _shotPixels = new XnaColor[count];
         }
 
+        // The picture is the screen: opaque, whatever alpha blending left in the target.
+        target.GetData(_shotPixels);
+        for (var i = 0; i < count; i++)
+        {
+            _shotPixels[i].A = 255;
+        }
+
+        target.SetData(_shotPixels);
         try
         {
-            PngWriter.Write(path, rgba, target.Width, target.Height);
+            var dir = Path.GetDirectoryName(Path.GetFullPath(path));
+            if (dir is not null)
+            {
+                Directory.CreateDirectory(dir);
+            }
+
+            using var file = File.Create(path);
+            target.SaveAsPng(file, target.Width, target.Height);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

@@ -14,4 +14,18 @@ internal sealed class MeshData(Vector3[] positions, Vector3[] normals, Vector2[]
     public int[] Indices { get; } = indices;
 
     public int VertexCount => Positions.Length;
+
+    /// <summary>The radius of a sphere about the local origin that holds every vertex.</summary>
+    public float Radius { get; } = BoundingRadius(positions);
+
+    private static float BoundingRadius(Vector3[] positions)
+    {
+        var most = 0f;
+        foreach (var p in positions)
+        {
+            most = MathF.Max(most, p.LengthSquared());
+        }
+
+        return MathF.Sqrt(most);
+    }
 }

@@ -12,9 +12,6 @@ internal sealed class WorldView
 {
     private static readonly Color NoCamera = new(0.08f, 0.08f, 0.1f);
 
-    private readonly List<MeshRenderer> _meshes = [];
-    private readonly List<LineRenderer> _lines = [];
-    private readonly List<ParticleSystem> _systems = [];
     private readonly Plane[] _frustum = new Plane[6];
     private Num.Vector3[] _points = new Num.Vector3[64];
     private readonly List<Camera> _cameras = [];
@@ -31,85 +28,83 @@ internal sealed class WorldView
 
         renderer.Begin(Conventions.View(camera.WorldToCameraMatrix), Conventions.Projection(camera.ProjectionMatrix));
         camera.CalculateFrustumPlanes(_frustum);
-        _meshes.Clear();
-        world.FindAll(_meshes);
-        foreach (var m in _meshes)
+        foreach (var shown in RendererRegistry.Of(world).Shown)
         {
-            var material = m.SharedMaterial;
-            if (!m.IsVisible || material is null)
+            switch (shown)
             {
-                continue;
+                case MeshRenderer mesh:
+                    AddMesh(mesh, camera, renderer, textures);
+                    break;
+                case LineRenderer line:
+                    AddLine(line, renderer);
+                    break;
+                case ParticleSystemRenderer particles:
+                    AddParticles(particles, renderer, textures);
+                    break;
             }
-
-            var shader = material.Shader.Name;
-            var mask = shader == Shader.AlphaMask;
-            var lit = shader is not (Shader.Unlit or Shader.Particles or Shader.Sprite or Shader.AlphaMask);
-            var texture = material.MainTexture is { } main ? (mask ? textures.GetAlphaMask(main) : textures.Get(main)) : null;
-            var t = m.Transform;
-            if (!InView(t, m.Mesh))
-            {
-                continue;
-            }
-
-            renderer.AddMesh(Meshes.Of(m.Mesh, LooksLarge(t, camera)), Conventions.EngineModel(t), material.Color, texture, lit, material.Transparent, material.MainTextureScale);
         }
 
-        DrawLines(world, renderer);
-        DrawParticles(world, renderer, textures);
         renderer.End();
     }
 
-    private void DrawLines(World world, SceneRenderer renderer)
+    private void AddMesh(MeshRenderer m, Camera camera, SceneRenderer renderer, TextureCache textures)
     {
-        _lines.Clear();
-        world.FindAll(_lines);
-        foreach (var line in _lines)
+        var material = m.SharedMaterial;
+        if (material is null)
         {
-            if (!line.IsVisible || line.PositionCount < 2)
-            {
-                continue;
-            }
-
-            if (_points.Length < line.PositionCount)
-            {
-                _points = new Num.Vector3[line.PositionCount * 2];
-            }
-
-            for (var i = 0; i < line.PositionCount; i++)
-            {
-                _points[i] = line.WorldPosition(i);
-            }
-
-            var tint = line.SharedMaterial?.Color ?? Color.White;
-            renderer.AddLine(_points.AsSpan(0, line.PositionCount), line.StartWidth, line.EndWidth, Multiply(line.StartColor, tint), Multiply(line.EndColor, tint));
+            return;
         }
+
+        var t = m.Transform;
+        var mesh = Meshes.Of(m.Mesh, LooksLarge(t, camera));
+        if (!InView(t, mesh))
+        {
+            return;
+        }
+
+        var shader = material.Shader.Name;
+        var mask = shader == Shader.AlphaMask;
+        var lit = shader is not (Shader.Unlit or Shader.Particles or Shader.Sprite or Shader.AlphaMask);
+        var texture = material.MainTexture is { } main ? (mask ? textures.GetAlphaMask(main) : textures.Get(main)) : null;
+        renderer.AddMesh(mesh, Conventions.EngineModel(t), material.Color, texture, lit, material.Transparent, material.MainTextureScale);
     }
 
-    private void DrawParticles(World world, SceneRenderer renderer, TextureCache textures)
+    private void AddLine(LineRenderer line, SceneRenderer renderer)
     {
-        _systems.Clear();
-        world.FindAll(_systems);
-        foreach (var system in _systems)
+        if (line.PositionCount < 2)
         {
-            if (system.ParticleCount == 0)
-            {
-                continue;
-            }
+            return;
+        }
 
-            var look = system.GetComponent<ParticleSystemRenderer>();
-            if (look is not null && !look.IsVisible)
-            {
-                continue;
-            }
+        if (_points.Length < line.PositionCount)
+        {
+            _points = new Num.Vector3[line.PositionCount * 2];
+        }
 
-            var material = look?.SharedMaterial;
-            var tint = material?.Color ?? Color.White;
-            var texture = material?.MainTexture is { } main ? textures.Get(main) : null;
-            var flat = look?.RenderMode == ParticleRenderMode.HorizontalBillboard;
-            foreach (ref readonly var p in system.Particles)
-            {
-                renderer.AddParticle(system.WorldPosition(p), system.WorldSize(p), Multiply(p.Color, tint), texture, flat);
-            }
+        for (var i = 0; i < line.PositionCount; i++)
+        {
+            _points[i] = line.WorldPosition(i);
+        }
+
+        var tint = line.SharedMaterial?.Color ?? Color.White;
+        renderer.AddLine(_points.AsSpan(0, line.PositionCount), line.StartWidth, line.EndWidth, Multiply(line.StartColor, tint), Multiply(line.EndColor, tint));
+    }
+
+    private static void AddParticles(ParticleSystemRenderer look, SceneRenderer renderer, TextureCache textures)
+    {
+        var system = look.GetComponent<ParticleSystem>();
+        if (system is null || system.ParticleCount == 0)
+        {
+            return;
+        }
+
+        var material = look.SharedMaterial;
+        var tint = material?.Color ?? Color.White;
+        var texture = material?.MainTexture is { } main ? textures.Get(main) : null;
+        var flat = look.RenderMode == ParticleRenderMode.HorizontalBillboard;
+        foreach (ref readonly var p in system.Particles)
+        {
+            renderer.AddParticle(system.WorldPosition(p), system.WorldSize(p), Multiply(p.Color, tint), texture, flat);
         }
     }
 
@@ -119,19 +114,10 @@ internal sealed class WorldView
     /// Whether a sphere around the mesh touches the view: meshes wholly outside are not sent at all, which matters
     /// on a software renderer where every vertex costs.
     /// </summary>
-    private bool InView(Transform t, MeshKind kind)
+    private bool InView(Transform t, MeshData mesh)
     {
         var s = t.LossyScale;
-        var scale = MathF.Max(MathF.Abs(s.X), MathF.Max(MathF.Abs(s.Y), MathF.Abs(s.Z)));
-        // The radius of a sphere around each primitive at scale 1.
-        var radius = scale * kind switch
-        {
-            MeshKind.Box => 0.87f,
-            MeshKind.Capsule or MeshKind.Cylinder => 1.12f,
-            MeshKind.Plane => 7.08f,
-            MeshKind.Quad => 0.71f,
-            _ => 0.5f,
-        };
+        var radius = mesh.Radius * MathF.Max(MathF.Abs(s.X), MathF.Max(MathF.Abs(s.Y), MathF.Abs(s.Z)));
         var centre = t.Position;
         foreach (var plane in _frustum)
         {

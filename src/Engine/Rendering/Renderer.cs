@@ -76,4 +76,8 @@ public abstract class Renderer : Behaviour
     }
 
     public int MaterialCount => _materials.Length;
+
+    protected sealed override void OnEnable() => RendererRegistry.Of(World).Add(this);
+
+    protected sealed override void OnDisable() => RendererRegistry.Of(World).Remove(this);
 }

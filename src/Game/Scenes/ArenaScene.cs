@@ -30,7 +30,11 @@ public static partial class ArenaScene
     public static readonly float[] ZoneRadii = [4f, 5.5f, 7.5f, 10f, 13f];
 
     /// <summary>Copies each tier's pool makes before its first frame.</summary>
-    public static readonly int[] PoolAmounts = [60, 30, 16, 8, 6];
+    /// <remarks>
+    /// Tier 1 holds as many as the spawner's cap of 250 units in all: a smaller pool runs dry in the fights of a
+    /// full arena and makes each further unit by copying its template in the middle of a frame.
+    /// </remarks>
+    public static readonly int[] PoolAmounts = [250, 30, 16, 8, 6];
 
     /// <summary>Builds the arena set up as <paramref name="options"/> say; returns what it made, for tools and tests that add to the scene.</summary>
     public static ArenaObjects Build(World world, ArenaOptions options)

@@ -6,7 +6,7 @@ using BenchmarkDotNet.Toolchains.InProcess.Emit;
 namespace CrowdBattle.Game.Bench;
 
 /// <summary>
-/// `--smoke`: a short measured run of the crowd, fight, strike, fog stage and fog manager benchmarks (figures printed). `--measure`: the same at full length.
+/// `--smoke`: a short measured run of the steady-cap, crowd, fight, strike, fog stage and fog manager benchmarks (figures printed). `--measure`: the same at full length.
 /// Anything else goes to BenchmarkDotNet (for example `--filter *Crowd*`).
 /// </summary>
 public static class Program
@@ -16,6 +16,7 @@ public static class Program
         var smoke = args.Contains("--smoke");
         if (smoke || args.Contains("--measure"))
         {
+            new SteadyCapBenchmark().RunMeasured(smoke, Console.Out);
             new CrowdLatePassBenchmark().RunMeasured(smoke, Console.Out);
             new FightBenchmark().RunMeasured(smoke, Console.Out);
             new StrikesBenchmark().RunMeasured(smoke, Console.Out);
@@ -26,6 +27,7 @@ public static class Program
 
         var config = DefaultConfig.Instance.AddJob(Job.Default.WithToolchain(InProcessEmitToolchain.Instance));
         var summaries = BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args, config);
+        new SteadyCapBenchmark().RunMeasured(smoke: false, Console.Out);
         new CrowdLatePassBenchmark().RunMeasured(smoke: false, Console.Out);
         new FightBenchmark().RunMeasured(smoke: false, Console.Out);
         new StrikesBenchmark().RunMeasured(smoke: false, Console.Out);

@@ -55,7 +55,15 @@ public static class FrameMeasure
 }
 
 /// <summary>Mean and median frame time, the median time of the reference workload, and the bytes all frames allocated.</summary>
-public readonly record struct FrameFigures(double MeanMicros, double MedianMicros, double ReferenceMicros, long Bytes);
+public readonly record struct FrameFigures(double MeanMicros, double MedianMicros, double ReferenceMicros, long Bytes)
+{
+    /// <summary>The time of all frames together and their bytes.</summary>
+    public void Deconstruct(out TimeSpan elapsed, out long bytes)
+    {
+        elapsed = TimeSpan.FromMicroseconds(MeanMicros);
+        bytes = Bytes;
+    }
+}
 
 /// <summary>
 /// A fixed single-threaded workload that no change to the game touches: sorting the same scrambled numbers. Its time

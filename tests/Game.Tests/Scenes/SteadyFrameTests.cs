@@ -27,6 +27,24 @@ public class SteadyFrameTests
     }
 
     [Fact]
+    public void The_arena_held_at_the_cap_allocates_nothing_and_stays_there()
+    {
+        var world = SteadyCapBenchmark.BuildScene();
+        SteadyCapBenchmark.Warm(world);
+        var copies = world.CopiesMade;
+
+        var (_, bytes) = FrameMeasure.Run(world, 300, SteadyCapBenchmark.FrameTime);
+
+        Assert.Equal(0, bytes);
+        var crowds = GameController.instance!.crowds;
+        Assert.Equal(10, crowds.Count);
+        Assert.All(crowds, c => Assert.Equal(25, c.units.Count));
+        Assert.Equal(4, crowds.Count(c => c.attack));
+        Assert.Equal(copies, world.CopiesMade);
+        Assert.DoesNotContain(world.Log.Entries, e => e.Level == LogLevel.Error);
+    }
+
+    [Fact]
     public void A_fight_with_bullets_flying_allocates_nothing()
     {
         var world = FightBenchmark.BuildScene();

@@ -8,7 +8,9 @@ namespace CrowdBattle.Engine.Services;
 /// <summary>
 /// Stored settings: float, integer and string values by key in a JSON file. Missing keys read as defaults. Every
 /// write goes to a temporary file that is flushed and then renamed over the old one, so a crash never leaves a
-/// half-written file. A corrupt file reads as defaults, is kept aside, and logs one warning.
+/// half-written file. A corrupt file reads as defaults, is kept aside, and logs one warning. A file that exists but
+/// cannot be read logs one error and is left alone: the run plays on defaults in memory and never writes over it. A
+/// stored value that is not a finite number of the type asked for reads as missing, with one warning naming its key.
 /// </summary>
 public sealed class Settings
 {
@@ -17,6 +19,12 @@ public sealed class Settings
 
     private readonly Dictionary<string, JsonNode?> _values = new(StringComparer.Ordinal);
     private readonly Log? _log;
+
+    // Keys already warned about, so a bad value read every match logs once.
+    private readonly HashSet<string> _warned = new(StringComparer.Ordinal);
+
+    // Set when the file could not be read: writing would replace progress this run never saw.
+    private bool _readOnly;
 
     public Settings(string path, Log? log = null)
     {
@@ -49,48 +57,36 @@ public sealed class Settings
 
     public float GetFloat(string key, float defaultValue = 0f)
     {
-        if (_values.TryGetValue(key, out var node) && node is JsonValue v)
+        if (!_values.TryGetValue(key, out var node))
         {
-            // A value set in this run holds a float; one read from the file holds a JSON number.
-            if (v.TryGetValue<float>(out var f))
-            {
-                return f;
-            }
-
-            if (v.TryGetValue<double>(out var d))
-            {
-                return (float)d;
-            }
-
-            if (v.TryGetValue<int>(out var i))
-            {
-                return i;
-            }
+            return defaultValue;
         }
 
-        return defaultValue;
+        // A number in the file may lie beyond a float (4e38) or even a double (1e400, read as infinite).
+        return TryNumber(node, out var d) && float.IsFinite((float)d) ? (float)d : Unusable(key, node, "a finite float", defaultValue);
     }
 
     public int GetInt(string key, int defaultValue = 0)
     {
-        if (_values.TryGetValue(key, out var node) && node is JsonValue v)
+        if (!_values.TryGetValue(key, out var node))
         {
-            if (v.TryGetValue<int>(out var i))
-            {
-                return i;
-            }
-
-            if (v.TryGetValue<double>(out var d) && d == Math.Floor(d) && d is >= int.MinValue and <= int.MaxValue)
-            {
-                return (int)d;
-            }
+            return defaultValue;
         }
 
-        return defaultValue;
+        return TryNumber(node, out var d) && d == Math.Floor(d) && d is >= int.MinValue and <= int.MaxValue
+            ? (int)d
+            : Unusable(key, node, "a whole number in the integer range", defaultValue);
     }
 
-    public string GetString(string key, string defaultValue = "") =>
-        _values.TryGetValue(key, out var node) && node is JsonValue v && v.TryGetValue<string>(out var s) ? s : defaultValue;
+    public string GetString(string key, string defaultValue = "")
+    {
+        if (!_values.TryGetValue(key, out var node))
+        {
+            return defaultValue;
+        }
+
+        return node is JsonValue v && v.TryGetValue<string>(out var s) ? s : Unusable(key, node, "a string", defaultValue);
+    }
 
     /// <summary>Stores a float; NaN and infinities have no JSON form, so they are refused (logged) and the old value stays.</summary>
     public void SetFloat(string key, float value)
@@ -102,24 +98,28 @@ public sealed class Settings
             return;
         }
 
+        _warned.Remove(key);
         _values[key] = JsonValue.Create(value);
         Save();
     }
 
     public void SetInt(string key, int value)
     {
+        _warned.Remove(key);
         _values[key] = JsonValue.Create(value);
         Save();
     }
 
     public void SetString(string key, string value)
     {
+        _warned.Remove(key);
         _values[key] = JsonValue.Create(value);
         Save();
     }
 
     public void DeleteKey(string key)
     {
+        _warned.Remove(key);
         if (_values.Remove(key))
         {
             Save();
@@ -134,9 +134,22 @@ public sealed class Settings
             return;
         }
 
+        string text;
         try
         {
-            var text = File.ReadAllText(FilePath);
+            text = File.ReadAllText(FilePath);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // Nothing is known of its content, so it is not corrupt: moving it aside or writing over it would lose
+            // the progress it may hold.
+            _readOnly = true;
+            _log?.Error($"Settings file '{FilePath}' could not be read ({e.Message}); it is left as it is, defaults are used and nothing is stored in this run.");
+            return;
+        }
+
+        try
+        {
             if (JsonNode.Parse(text) is not JsonObject obj)
             {
                 throw new JsonException("the top level is not an object");
@@ -148,7 +161,7 @@ public sealed class Settings
             }
         }
         // A key written twice is an ArgumentException of the JSON object, not a JsonException.
-        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or InvalidOperationException or ArgumentException)
+        catch (Exception e) when (e is JsonException or InvalidOperationException or ArgumentException)
         {
             _values.Clear();
             var aside = FilePath + ".corrupt-" + DateTime.UtcNow.ToString("yyyyMMddHHmmssfff", CultureInfo.InvariantCulture);
@@ -162,6 +175,44 @@ public sealed class Settings
                 _log?.Warning($"Settings file '{FilePath}' could not be read ({e.Message}) nor moved aside; defaults are used.");
             }
         }
+    }
+
+    // A value set in this run holds the type it was set with; one read from the file holds a JSON number.
+    private static bool TryNumber(JsonNode? node, out double number)
+    {
+        number = 0;
+        if (node is not JsonValue v)
+        {
+            return false;
+        }
+
+        // Whole numbers first, so a large count is not rounded through a float.
+        if (v.TryGetValue<int>(out var i))
+        {
+            number = i;
+        }
+        else if (!v.TryGetValue(out number))
+        {
+            if (!v.TryGetValue<float>(out var f))
+            {
+                return false;
+            }
+
+            number = f;
+        }
+
+        return double.IsFinite(number);
+    }
+
+    private T Unusable<T>(string key, JsonNode? node, string expected, T defaultValue)
+    {
+        if (_warned.Add(key))
+        {
+            var stored = node?.ToJsonString() ?? "null";
+            _log?.Warning($"Setting '{key}' holds {stored}, not {expected}; it reads as missing.");
+        }
+
+        return defaultValue;
     }
 
     // A crash between the temporary file's flush and its rename, on the very first write, leaves only the
@@ -188,6 +239,11 @@ public sealed class Settings
 
     private void Save()
     {
+        if (_readOnly)
+        {
+            return;
+        }
+
         var obj = new JsonObject();
         foreach (var (key, value) in _values)
         {

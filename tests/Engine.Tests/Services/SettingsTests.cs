@@ -34,8 +34,6 @@ public sealed class SettingsTests : IDisposable
         Assert.Equal(4, reopened.GetInt("level"));
         Assert.Equal("Ann", reopened.GetString("name"));
         Assert.False(reopened.HasKey("gone"));
-        // A key of another kind reads as the default of the kind asked for.
-        Assert.Equal(7, reopened.GetInt("name", 7));
         Assert.False(File.Exists(FilePath + ".tmp"));
         Assert.Empty(_host.Log.Entries);
     }
@@ -61,6 +59,78 @@ public sealed class SettingsTests : IDisposable
         settings.SetFloat("money", 3f);
         Assert.Equal(3f, Open().GetFloat("money"));
         Assert.Single(_host.Log.Entries);
+    }
+
+    [Theory]
+    [InlineData("{\"money\": 4e38, \"level\": 2}", "money")]
+    [InlineData("{\"money\": 1e400, \"level\": 2}", "money")]
+    [InlineData("{\"money\": \"lots\", \"level\": 2}", "money")]
+    [InlineData("{\"money\": null, \"level\": 2}", "money")]
+    [InlineData("{\"money\": 5, \"level\": 2.5}", "level")]
+    [InlineData("{\"money\": 5, \"level\": 3e9}", "level")]
+    [InlineData("{\"money\": 5, \"level\": [2]}", "level")]
+    public void A_stored_value_out_of_range_or_of_the_wrong_type_reads_as_missing_with_one_warning_naming_its_key(string text, string bad)
+    {
+        File.WriteAllText(FilePath, text);
+        var settings = Open();
+
+        for (var read = 0; read < 2; read++)
+        {
+            Assert.Equal(bad == "money" ? -1f : 5f, settings.GetFloat("money", -1f));
+            Assert.Equal(bad == "level" ? -1 : 2, settings.GetInt("level", -1));
+        }
+
+        var warning = Assert.Single(_host.Log.Entries);
+        Assert.Equal(LogLevel.Warning, warning.Level);
+        Assert.Contains($"'{bad}'", warning.Message, StringComparison.Ordinal);
+        // The file itself is sound JSON: it stays where it is, and a new value replaces the bad one.
+        Assert.Empty(Directory.GetFiles(_host.Folder, "settings.json.corrupt-*"));
+        settings.SetInt(bad, 9);
+        Assert.Equal(9, Open().GetInt(bad));
+        Assert.Single(_host.Log.Entries);
+    }
+
+    [Fact]
+    public void A_value_of_another_kind_set_in_this_run_reads_as_the_default_asked_for()
+    {
+        var settings = _host.World.Settings;
+        settings.SetString("name", "Ann");
+        settings.SetFloat("money", 2.5f);
+        settings.SetInt("level", 16_777_217);
+
+        Assert.Equal(7, settings.GetInt("name", 7));
+        Assert.Equal(7, settings.GetInt("money", 7));
+        Assert.Equal("x", settings.GetString("level", "x"));
+        Assert.Equal(2.5f, settings.GetFloat("money"));
+        Assert.Equal(16_777_217, Open().GetInt("level"));
+        Assert.Equal(3, _host.Messages(LogLevel.Warning).Count);
+    }
+
+    [Fact]
+    public void A_file_that_cannot_be_read_is_left_alone_and_never_written_over_in_that_run()
+    {
+        const string stored = "{\"money\": 500, \"level\": 4}";
+        File.WriteAllText(FilePath, stored);
+        Settings settings;
+        // Another holder of the file keeps it from being read: an I/O error, not bad content.
+        using (new FileStream(FilePath, FileMode.Open, FileAccess.ReadWrite, FileShare.None))
+        {
+            settings = Open();
+        }
+
+        Assert.Equal(0f, settings.GetFloat("money"));
+        var error = Assert.Single(_host.Log.Entries);
+        Assert.Equal(LogLevel.Error, error.Level);
+
+        settings.SetFloat("money", 10f);
+        settings.SetInt("level", 5);
+        Assert.Equal(10f, settings.GetFloat("money"));
+        Assert.Equal(stored, File.ReadAllText(FilePath));
+        Assert.Equal([FilePath], Directory.GetFiles(_host.Folder));
+        Assert.Single(_host.Log.Entries);
+
+        // The next run that can read it finds the progress it held.
+        Assert.Equal(500f, Open().GetFloat("money"));
     }
 
     [Fact]

@@ -38,11 +38,11 @@ public sealed class SocialNetwork : WorldSystem
     public bool IsGameHidden { get; private set; }
 
     /// <summary>Starts initialisation; the completion callback runs at the end of the current (or next) frame.</summary>
-    public void Init(Action onInitComplete, Action<bool> onHideUnity)
+    public void Init(Action onInitComplete, Action<bool> onHideGame)
     {
         InitCount++;
         _pendingComplete = onInitComplete;
-        _onHide = onHideUnity;
+        _onHide = onHideGame;
     }
 
     public void ActivateApp()

@@ -70,27 +70,30 @@ public sealed class LeaderBoard : Behaviour
         FillRows(sorted);
     }
 
-    /// <summary>Fills <paramref name="target"/> with the crowds of <paramref name="source"/>, heaviest first; a stable sort.</summary>
+    /// <summary>
+    /// Fills <paramref name="target"/> with the crowds of <paramref name="source"/>, heaviest first; a stable sort.
+    /// Given one list as both, it sorts that list in place.
+    /// </summary>
     public static List<Crowd> SortByWeight(List<Crowd> source, List<Crowd> target)
     {
-        if (ReferenceEquals(source, target))
+        if (!ReferenceEquals(source, target))
         {
-            throw new ArgumentException("The sort needs a list other than its source.", nameof(target));
+            target.Clear();
+            target.AddRange(source);
         }
 
-        target.Clear();
-        for (var i = 0; i < source.Count; i++)
+        // Insertion sort: each crowd moves up only past lighter ones, so equal weights keep their old order.
+        for (var i = 1; i < target.Count; i++)
         {
-            var c = source[i];
-
-            // Insertion after every crowd at least as heavy keeps equal weights in their old order.
-            var at = target.Count;
+            var c = target[i];
+            var at = i;
             while (at > 0 && target[at - 1].totalWeight < c.totalWeight)
             {
+                target[at] = target[at - 1];
                 at--;
             }
 
-            target.Insert(at, c);
+            target[at] = c;
         }
 
         return target;

@@ -7,12 +7,15 @@ namespace CrowdBattle.Game.Scenes;
 // Enemy identities: the colour table and the flag images, drawn at start-up.
 public static partial class ArenaScene
 {
-    /// <summary>Identity colours; the table's last entry is never drawn, so it holds a spare.</summary>
+    /// <summary>
+    /// Identity colours; the table's last entry is never drawn, so it holds a spare. Each is light enough that an
+    /// enemy's name reads on the leaderboard's dark row back (a contrast of 4.5 : 1 at least).
+    /// </summary>
     private static readonly Color[] IdentityPalette =
     [
-        new(0.92f, 0.26f, 0.24f), new(0.98f, 0.62f, 0.12f), new(0.96f, 0.86f, 0.2f), new(0.3f, 0.78f, 0.32f),
-        new(0.6f, 0.36f, 0.9f), new(0.95f, 0.4f, 0.72f), new(0.15f, 0.75f, 0.78f), new(0.55f, 0.38f, 0.22f),
-        new(0.1f, 0.1f, 0.1f),
+        new(0.96f, 0.32f, 0.3f), new(0.98f, 0.62f, 0.12f), new(0.96f, 0.86f, 0.2f), new(0.3f, 0.78f, 0.32f),
+        new(0.7f, 0.5f, 1f), new(0.95f, 0.4f, 0.72f), new(0.15f, 0.75f, 0.78f), new(0.78f, 0.56f, 0.34f),
+        new(0.85f, 0.85f, 0.85f),
     ];
 
     /// <summary>Flag images by name, each with its stripes (left to right, or top to bottom when the name says so).</summary>

@@ -81,17 +81,19 @@ public static partial class ArenaScene
         pulse.label = timer;
 
         controller.fpsCounter = Label(world, screen.Transform, "Frame rate", new Vector3(12f, 10f, 0f), new Vector2(120f, 24f), Vector2.Zero, 18f, TextAlignment.MiddleLeft);
-        BuildLeaderboard(arena, screen.Transform, w, h);
+        BuildLeaderboard(arena, canvas, screen.Transform, w, h);
         controller.gameScreen = group;
         screen.SetActive(false);
     }
 
-    private static void BuildLeaderboard(ArenaObjects arena, Transform parent, float w, float h)
+    private static void BuildLeaderboard(ArenaObjects arena, Transform canvas, Transform parent, float w, float h)
     {
         var world = arena.World;
-        var board = world.CreateObject("Leaderboard", parent).AddComponent<LeaderBoard>();
-        board.playerColor = new Color(0.2f, 0.45f, 0.95f, 0.85f);
-        board.defauultColor = new Color(0f, 0f, 0f, 0.5f);
+        // The board sorts the crowds from the load on; its rows and the player's label show with the game screen.
+        var board = world.CreateObject("Leaderboard", canvas).AddComponent<LeaderBoard>();
+        // Opaque, so that what lies behind a row never weakens the contrast of its name (white, or an identity colour).
+        board.playerColor = new Color(0.15f, 0.35f, 0.85f, 1f);
+        board.defauultColor = new Color(0.05f, 0.05f, 0.07f, 1f);
         const float rowHeight = 34f;
         var top = h - 70f;
         for (var i = 0; i < LeaderboardRows; i++)

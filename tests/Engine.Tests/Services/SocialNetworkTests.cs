@@ -45,4 +45,13 @@ public class SocialNetworkTests
         sdk.ActivateApp();
         Assert.Equal(1, sdk.ActivationCount);
     }
+
+    [Fact]
+    public void Init_names_its_callbacks_after_what_they_report_about_the_game()
+    {
+        // Callers may pass them by name, so the names are part of the service's surface.
+        var parameters = typeof(SocialNetwork).GetMethod(nameof(SocialNetwork.Init))!.GetParameters();
+
+        Assert.Equal(["onInitComplete", "onHideGame"], Array.ConvertAll(parameters, p => p.Name));
+    }
 }

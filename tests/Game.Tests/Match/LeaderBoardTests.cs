@@ -34,6 +34,21 @@ public class LeaderBoardTests
         }
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_sort_into_its_own_source_list_orders_it_as_a_sort_into_another(bool inPlace)
+    {
+        var scene = new MatchScene();
+        var (a, b, c, d) = (scene.AddEnemy(5f, "A"), scene.AddEnemy(9f, "B"), scene.AddEnemy(5f, "C"), scene.AddEnemy(9f, "D"));
+        List<GameCrowd> source = [a, b, c, d];
+
+        var sorted = LeaderBoard.SortByWeight(source, inPlace ? source : []);
+
+        Assert.Equal([b, d, a, c], sorted);
+        Assert.Equal(inPlace, ReferenceEquals(source, sorted));
+    }
+
     [Fact]
     public void Rows_show_name_dash_weight_in_the_identity_colour_on_the_default_back()
     {

@@ -42,6 +42,20 @@ public class ArenaSceneTests
     }
 
     [Fact]
+    public void Before_the_start_the_leaderboard_already_sorts_every_frame_while_its_rows_stay_hidden()
+    {
+        var world = LoadArena(started: false);
+        var controller = GameController.instance!;
+        var before = controller.crowds;
+
+        world.Step(0.02f);
+
+        Assert.False(controller.gameStarted);
+        Assert.NotSame(before, controller.crowds);
+        Assert.All(LeaderBoard.instance!.names, row => Assert.False(row.SceneObject.ActiveInHierarchy));
+    }
+
+    [Fact]
     public void Dragging_on_the_screen_steers_the_player_crowd_and_the_camera_follows()
     {
         PointerManager.Instance = null;

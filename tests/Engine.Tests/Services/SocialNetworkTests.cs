@@ -52,6 +52,6 @@ public class SocialNetworkTests
         // Callers may pass them by name, so the names are part of the service's surface.
         var parameters = typeof(SocialNetwork).GetMethod(nameof(SocialNetwork.Init))!.GetParameters();
 
-        Assert.Equal(["onInitComplete", "onHideGame"], Array.ConvertAll(parameters, p => p.Name));
+        Assert.Equal(["onInitComplete", "onHideGame"], Array.ConvertAll(parameters, p => p.Name ?? ""));
     }
 }

@@ -35,11 +35,9 @@ internal static class Program
             return 2;
         }
 
-        if (OperatingSystem.IsLinux()
-            && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
-            && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+        if (DisplayProbe.WhyNoDisplay() is { } noDisplay)
         {
-            Console.Error.WriteLine($"CrowdBattle.Desktop: no display (DISPLAY is not set); run it under a virtual one: {XvfbHint}");
+            Console.Error.WriteLine($"CrowdBattle.Desktop: no display ({noDisplay}); run it under a virtual one: {XvfbHint}");
             return 1;
         }
 

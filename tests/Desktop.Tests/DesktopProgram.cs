@@ -14,8 +14,11 @@ internal static class DesktopProgram
         !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
         || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
 
-    /// <summary>Runs the program with <paramref name="args"/>; <paramref name="withoutDisplay"/> hides the display from it.</summary>
-    public static (int ExitCode, string Out, string Err) Run(IEnumerable<string> args, bool withoutDisplay = false)
+    /// <summary>
+    /// Runs the program with <paramref name="args"/>; <paramref name="withoutDisplay"/> hides the display from it, and
+    /// <paramref name="display"/> (with it) names another one.
+    /// </summary>
+    public static (int ExitCode, string Out, string Err) Run(IEnumerable<string> args, bool withoutDisplay = false, string? display = null)
     {
         var start = new ProcessStartInfo(DotnetHost())
         {
@@ -38,6 +41,10 @@ internal static class DesktopProgram
         {
             start.Environment.Remove("DISPLAY");
             start.Environment.Remove("WAYLAND_DISPLAY");
+            if (display is not null)
+            {
+                start.Environment["DISPLAY"] = display;
+            }
         }
 
         using var p = Process.Start(start)!;
@@ -56,6 +63,18 @@ internal static class DesktopProgram
         }
 
         return result;
+    }
+
+    /// <summary>An X display name that nothing serves on this machine.</summary>
+    public static string UnservedDisplay()
+    {
+        var n = 5500;
+        while (File.Exists($"/tmp/.X11-unix/X{n}") || File.Exists($"/tmp/.X{n}-lock"))
+        {
+            n++;
+        }
+
+        return $":{n}";
     }
 
     private static string DotnetHost()

@@ -177,11 +177,15 @@ public sealed class WindowTests
         Assert.DoesNotContain("   at ", err, StringComparison.Ordinal);
     }
 
-    [Fact]
-    public void Without_a_display_it_says_so_and_suggests_a_virtual_one()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Without_a_display_it_says_so_and_suggests_a_virtual_one(bool displayToNowhere)
     {
-        var (code, _, err) = DesktopProgram.Run(["--frames", "1"], withoutDisplay: true);
+        // A display variable to nowhere once made the window run unseen and exit 0.
+        var (code, _, err) = DesktopProgram.Run(["--frames", "1"], withoutDisplay: true, display: displayToNowhere ? DesktopProgram.UnservedDisplay() : null);
         Assert.Equal(1, code);
+        Assert.StartsWith("CrowdBattle.Desktop: no display (", err, StringComparison.Ordinal);
         Assert.Contains("xvfb-run", err, StringComparison.Ordinal);
         Assert.DoesNotContain("   at ", err, StringComparison.Ordinal);
     }

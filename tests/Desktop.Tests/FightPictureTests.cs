@@ -1,5 +1,6 @@
 namespace CrowdBattle.Desktop.Tests;
 
+[Collection(DisplayCollection.Name)]
 public sealed class FightPictureTests
 {
     [DisplayFact]

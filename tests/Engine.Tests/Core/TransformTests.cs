@@ -116,4 +116,34 @@ public sealed class TransformTests
         Assert.Empty(template.Transform.Children);
         Assert.Equal([c, a, b], root.Children);
     }
+
+    [Fact]
+    public void Writing_an_unchanged_pose_marks_nothing_stale_but_a_changed_bit_does()
+    {
+        var parent = Parent();
+        var child = _world.CreateObject("child", parent).Transform;
+        var watcher = new CountingWatcher();
+        child.Watcher = watcher;
+        _ = child.Position;
+
+        parent.Position = parent.Position;
+        parent.Rotation = parent.Rotation;
+        parent.LocalScale = parent.LocalScale;
+        parent.SetLocalPositionAndRotation(parent.LocalPosition, parent.LocalRotation);
+        Assert.Equal(0, watcher.Changes);
+
+        // A zero of the other sign is another value to whoever divides by it.
+        child.LocalPosition = new Vector3(-0f, 0f, 0f);
+        Assert.Equal(1, watcher.Changes);
+        _ = child.Position;
+        parent.LocalScale = new Vector3(2f, 2f, 3f);
+        Assert.Equal(2, watcher.Changes);
+    }
+
+    private sealed class CountingWatcher : ITransformWatcher
+    {
+        public int Changes { get; private set; }
+
+        public void TransformChanged(Transform transform) => Changes++;
+    }
 }

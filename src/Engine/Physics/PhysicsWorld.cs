@@ -107,6 +107,74 @@ public sealed class PhysicsWorld : WorldSystem, ITransformWatcher
         return array;
     }
 
+    /// <summary>
+    /// The first collider (in the order they joined the physics world) on the mask's layers that overlaps or touches
+    /// the sphere and that <paramref name="accept"/> takes; null when there is none. Nothing is gathered, and
+    /// <paramref name="accept"/> is asked only of colliders that joined before the best so far: a query that wants the
+    /// first stranger among many of its own costs one pass over the nearby cells.
+    /// </summary>
+    public Collider? FirstOverlapSphere(Vector3 center, float radius, Predicate<Collider> accept, int layerMask = Layers.AllMask)
+    {
+        ArgumentNullException.ThrowIfNull(accept);
+        Refresh();
+        if (!(radius >= 0f))
+        {
+            return null;
+        }
+
+        var region = new Bounds(center, new Vector3(radius * 2f));
+        Collider? first = null;
+        var firstRank = int.MaxValue;
+        if (!CellsNear(region, out var x0, out var z0, out var x1, out var z1))
+        {
+            foreach (var c in _colliders)
+            {
+                if (c.Rank < firstRank && Layers.InMask(c.CachedLayer, layerMask) && c.CachedBounds.Intersects(region)
+                    && ShapeMath.OverlapsSphere(c.Shape, center, radius) && accept(c))
+                {
+                    first = c;
+                    firstRank = c.Rank;
+                }
+            }
+
+            return first;
+        }
+
+        for (var x = x0; x <= x1; x++)
+        {
+            for (var z = z0; z <= z1; z++)
+            {
+                _cells.TryGetValue(CellKey(x, z), out var cell);
+                for (var chunk = cell; chunk is not null; chunk = chunk.Next)
+                {
+                    var items = chunk.Items;
+                    for (var i = 0; i < chunk.Count; i++)
+                    {
+                        ref readonly var e = ref items[i];
+                        if (e.Rank < firstRank && Layers.InMask(e.Layer, layerMask) && e.Bounds.Intersects(region)
+                            && ShapeMath.OverlapsSphere(e.Shape, center, radius) && accept(e.Collider))
+                        {
+                            first = e.Collider;
+                            firstRank = e.Rank;
+                        }
+                    }
+                }
+            }
+        }
+
+        foreach (var c in _large)
+        {
+            if (c.Rank < firstRank && Layers.InMask(c.CachedLayer, layerMask) && c.CachedBounds.Intersects(region)
+                && ShapeMath.OverlapsSphere(c.Shape, center, radius) && accept(c))
+            {
+                first = c;
+                firstRank = c.Rank;
+            }
+        }
+
+        return first;
+    }
+
     private void CollectSphere(Vector3 center, float radius, int layerMask)
     {
         Refresh();

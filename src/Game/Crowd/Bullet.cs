@@ -81,7 +81,7 @@ public sealed class Bullet : Behaviour
 
         // A target crowd that no longer exists has no colliders left to hit.
         var target = shooter.targetCrowd;
-        if (collision.SceneObject.Layer == GameLayers.Units && target.Exists() && target.unitsColliders.Contains(collision.Collider))
+        if (collision.SceneObject.Layer == GameLayers.Units && target.Exists() && target.HasMemberCollider(collision.Collider))
         {
             collision.SceneObject.SendMessage(nameof(Unit.Hit), null, false);
             BackToPool();

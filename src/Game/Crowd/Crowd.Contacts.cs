@@ -23,7 +23,6 @@ public partial class Crowd
     private const float RespawnTime = 10f;
 
     // Query buffers, refilled every pass, so that looking around allocates nothing.
-    private readonly List<Collider> _seen = [];
     private readonly List<Collider> _touched = [];
     private readonly List<Collider> _touchedCrowds = [];
     private readonly List<Crowd> _takenIn = [];
@@ -63,18 +62,7 @@ public partial class Crowd
     /// <summary>Only the first foreign unit in sight counts: a neutral one is chased, a lighter crowd chased, a heavier one fled.</summary>
     private void Look(PhysicsWorld physics, Vector3 position)
     {
-        physics.OverlapSphere(position, VisionRadius, _seen, Layers.GetMask(GameLayers.UnitsName));
-        Collider? first = null;
-        foreach (var collider in _seen)
-        {
-            if (!unitsColliders.Contains(collider))
-            {
-                first = collider;
-                break;
-            }
-        }
-
-        _seen.Clear();
+        var first = physics.FirstOverlapSphere(position, VisionRadius, IsStranger, Layers.GetMask(GameLayers.UnitsName));
         if (first is null)
         {
             return;

@@ -151,7 +151,7 @@ public partial class Crowd
         }
 
         units.Clear();
-        unitsColliders.Clear();
+        ClearMemberColliders();
         Death();
     }
 
@@ -198,7 +198,7 @@ public partial class Crowd
 
         // Cleared so that no unit can reach its pool a second time through this crowd.
         units.Clear();
-        unitsColliders.Clear();
+        ClearMemberColliders();
         if (crowdType != CrowdType.Player)
         {
             if (PointerManager.Instance.Exists() && enemyPointer is not null && PointerManager.Instance._dictionary.ContainsKey(enemyPointer))

@@ -122,7 +122,7 @@ public partial class Crowd
             units.Remove(unit);
             if (unit.collider is not null)
             {
-                unitsColliders.Remove(unit.collider);
+                RemoveMemberCollider(unit.collider);
             }
 
             if (controller.PoolOf(unit.tier) is { } pool)

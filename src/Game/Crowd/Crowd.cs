@@ -151,7 +151,7 @@ public partial class Crowd : Behaviour
     {
         if (collider is not null)
         {
-            unitsColliders.Add(collider);
+            AddMemberCollider(collider);
         }
     }
 }

@@ -135,6 +135,12 @@ public class OverlapTests
         var buffer = new Collider[2];
         Assert.Equal(2, physics.OverlapSphereNonAlloc(Vector3.Zero, 14f, buffer));
         Assert.Equal([b, c], buffer);
+
+        // The first that the caller accepts, in the same order.
+        Assert.Equal(c, physics.FirstOverlapSphere(Vector3.Zero, 14f, x => x != b));
+        Assert.Equal(a, physics.FirstOverlapSphere(Vector3.Zero, 14f, x => x == a));
+        Assert.Null(physics.FirstOverlapSphere(Vector3.Zero, 14f, _ => false));
+        Assert.Null(physics.FirstOverlapSphere(Vector3.Zero, float.NaN, _ => true));
     }
 
     [Fact]
@@ -206,6 +212,17 @@ public class OverlapTests
         var physics = PhysicsWorld.For(world);
         var found = new List<Collider>();
         var all = joined.ToArray();
+        // A third of them belong to the one asking, who wants the first of the others.
+        var own = new HashSet<Collider>();
+        foreach (var c in all)
+        {
+            if (random.Next(3) == 0)
+            {
+                own.Add(c);
+            }
+        }
+
+        bool Stranger(Collider c) => !own.Contains(c);
         for (var frame = 0; frame < 40; frame++)
         {
             // Moves, growth past a cell and back, layer changes, and colliders leaving and joining again.
@@ -252,6 +269,7 @@ public class OverlapTests
                 }
 
                 Assert.Equal(expected, found);
+                Assert.Equal(expected.Find(Stranger), physics.FirstOverlapSphere(center, radius, Stranger, mask));
             }
         }
     }

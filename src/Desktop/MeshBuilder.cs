@@ -9,6 +9,8 @@ internal sealed class MeshBuilder
     private readonly List<Vector3> _normals = [];
     private readonly List<Vector2> _uvs = [];
     private readonly List<int> _indices = [];
+    private readonly List<MeshPart> _parts = [];
+    private MeshPart _open;
 
     public int Count => _positions.Count;
 
@@ -47,5 +49,30 @@ internal sealed class MeshBuilder
         Triangle(a, c, d);
     }
 
-    public MeshData Build() => new([.. _positions], [.. _normals], [.. _uvs], [.. _indices]);
+    /// <summary>
+    /// Ends the part being built and starts another; a flat one lies in the plane through <paramref name="point"/>
+    /// facing <paramref name="normal"/>. Its triangles must use only its own vertices.
+    /// </summary>
+    public void Part(bool flat = false, Vector3 normal = default, Vector3 point = default)
+    {
+        Close();
+        _open = new MeshPart(_positions.Count, 0, _indices.Count, 0, flat, normal, point);
+    }
+
+    public MeshData Build()
+    {
+        Close();
+        return new([.. _positions], [.. _normals], [.. _uvs], [.. _indices], [.. _parts]);
+    }
+
+    private void Close()
+    {
+        var part = _open with { VertexCount = _positions.Count - _open.FirstVertex, IndexCount = _indices.Count - _open.FirstIndex };
+        if (part.VertexCount > 0)
+        {
+            _parts.Add(part);
+        }
+
+        _open = new MeshPart(_positions.Count, 0, _indices.Count, 0, false, default, default);
+    }
 }

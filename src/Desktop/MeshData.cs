@@ -2,8 +2,11 @@ using System.Numerics;
 
 namespace CrowdBattle.Desktop;
 
-/// <summary>A triangle mesh in the engine's local space: positions, normals, texture coordinates, indices.</summary>
-internal sealed class MeshData(Vector3[] positions, Vector3[] normals, Vector2[] uvs, int[] indices)
+/// <summary>
+/// A triangle mesh in the engine's local space: positions, normals, texture coordinates, indices, and the parts they
+/// fall into (a flat face can be left out when it is turned away from the camera).
+/// </summary>
+internal sealed class MeshData(Vector3[] positions, Vector3[] normals, Vector2[] uvs, int[] indices, MeshPart[] parts)
 {
     public Vector3[] Positions { get; } = positions;
 
@@ -12,6 +15,9 @@ internal sealed class MeshData(Vector3[] positions, Vector3[] normals, Vector2[]
     public Vector2[] Uvs { get; } = uvs;
 
     public int[] Indices { get; } = indices;
+
+    /// <summary>Runs of vertices and of the indices that use only them, in order, covering the whole mesh.</summary>
+    public MeshPart[] Parts { get; } = parts;
 
     public int VertexCount => Positions.Length;
 

@@ -22,6 +22,7 @@ internal static class PrimitiveMeshes
             var u = MathF.Abs(n.Y) > 0.5f ? Vector3.UnitX : Vector3.UnitY;
             var v = Vector3.Cross(n, u);
             var c = n * 0.5f;
+            m.Part(true, n, c);
             var a = m.Vertex(c - (u * 0.5f) - (v * 0.5f), n, new Vector2(0f, 1f));
             var b = m.Vertex(c + (u * 0.5f) - (v * 0.5f), n, new Vector2(1f, 1f));
             var d = m.Vertex(c + (u * 0.5f) + (v * 0.5f), n, new Vector2(1f, 0f));
@@ -32,10 +33,10 @@ internal static class PrimitiveMeshes
         return m.Build();
     }
 
-    public static MeshData Sphere(bool fine) => Capsule(0.5f, 0f, fine ? 10 : 4, fine ? 24 : 10);
+    public static MeshData Sphere(bool fine) => Capsule(0.5f, 0f, fine ? 10 : 3, fine ? 24 : 8);
 
     /// <summary>A capsule 2 high: two half spheres of radius 0.5 joined by a cylinder 1 high.</summary>
-    public static MeshData Capsule(bool fine) => Capsule(0.5f, 0.5f, fine ? 8 : 3, fine ? 24 : 10);
+    public static MeshData Capsule(bool fine) => Capsule(0.5f, 0.5f, fine ? 8 : 2, fine ? 24 : 8);
 
     public static MeshData Cylinder(bool fine)
     {
@@ -65,6 +66,7 @@ internal static class PrimitiveMeshes
     public static MeshData Plane()
     {
         var m = new MeshBuilder();
+        m.Part(true, Vector3.UnitY, Vector3.Zero);
         const int cells = 10;
         for (var z = 0; z <= cells; z++)
         {
@@ -90,6 +92,7 @@ internal static class PrimitiveMeshes
     {
         var m = new MeshBuilder();
         var n = -Vector3.UnitZ;
+        m.Part(true, n, Vector3.Zero);
         var a = m.Vertex(new Vector3(-0.5f, -0.5f, 0f), n, new Vector2(0f, 1f));
         var b = m.Vertex(new Vector3(0.5f, -0.5f, 0f), n, new Vector2(1f, 1f));
         var c = m.Vertex(new Vector3(0.5f, 0.5f, 0f), n, new Vector2(1f, 0f));
@@ -106,6 +109,7 @@ internal static class PrimitiveMeshes
         const float inner = 0.4f, outer = 0.5f;
         foreach (var n in (ReadOnlySpan<Vector3>)[Vector3.UnitY, -Vector3.UnitY])
         {
+            m.Part(true, n, Vector3.Zero);
             var first = m.Count;
             for (var i = 0; i <= segments; i++)
             {
@@ -188,6 +192,7 @@ internal static class PrimitiveMeshes
 
     private static void Cap(MeshBuilder m, float y, Vector3 n, float r, int around)
     {
+        m.Part(true, n, new Vector3(0f, y, 0f));
         var centre = m.Vertex(new Vector3(0f, y, 0f), n, new Vector2(0.5f, 0.5f));
         var first = m.Count;
         for (var i = 0; i <= around; i++)

@@ -7,23 +7,34 @@ namespace CrowdBattle.Desktop;
 
 /// <summary>
 /// Draws the 3D scene: lit meshes (one directional light and ambient), lines as camera-facing ribbons and
-/// particles as billboards. Everything submitted in a frame is transformed on the CPU into batches, one per
-/// texture, so a crowd of figures costs a handful of draw calls instead of one per part. Colours are
-/// premultiplied by their alpha.
+/// particles as billboards. Everything submitted in a frame is transformed and lit on the CPU into batches, one per
+/// texture, so a crowd of figures costs a handful of draw calls instead of one per part. Untextured meshes are lit
+/// on the CPU too, so the GPU only places and colours them: on a software renderer every value a vertex hands to its
+/// triangles costs, for every triangle. Textured ones are lit on the GPU, where a light brighter than the texture's
+/// colour is not cut at the vertex. Colours are premultiplied by their alpha.
 /// </summary>
 internal sealed class SceneRenderer : IDisposable
 {
     // Light from the upper left, a little from behind the usual camera, in engine space.
     private static readonly Num.Vector3 LightDirection = Num.Vector3.Normalize(new Num.Vector3(0.45f, -1f, 0.55f));
+    // Towards the light, in MonoGame's world, where the vertices are lit.
+    private static readonly Num.Vector3 ToLight = -new Num.Vector3(LightDirection.X, LightDirection.Y, -LightDirection.Z);
+    private static readonly Num.Vector3 Ambient = new(0.42f, 0.44f, 0.48f);
+    private static readonly Num.Vector3 LightColour = new(0.72f, 0.7f, 0.66f);
 
     private readonly GraphicsDevice _device;
+    // Lit on the GPU, unlit and textured, and plain for what is drawn with the white texture (most of the scene).
     private readonly BasicEffect _lit;
-    private readonly BasicEffect _unlit;
+    private readonly BasicEffect _textured;
+    private readonly BasicEffect _plain;
     private readonly Texture2D _white;
     private readonly Texture2D _dot;
-    // Opaque mesh batches by texture, lit and unlit. Blended meshes wait in a list to be sorted far to near.
-    private readonly Dictionary<Texture2D, VertexBatch<LitVertex>>[] _meshes = [[], []];
-    private readonly VertexBatch<LitVertex> _blendedBatch = new();
+    // Opaque mesh batches by texture, lit on the CPU (or not lit) and lit on the GPU. Blended meshes wait in a list to be
+    // sorted far to near.
+    private readonly Dictionary<Texture2D, VertexBatch<VertexPositionColorTexture>> _meshes = [];
+    private readonly Dictionary<Texture2D, VertexBatch<LitVertex>> _litMeshes = [];
+    private readonly VertexBatch<VertexPositionColorTexture> _blendedBatch = new();
+    private readonly VertexBatch<LitVertex> _blendedLitBatch = new();
     private Blended[] _blended = new Blended[64];
     private int _blendedCount;
     private readonly VertexBatch<VertexPositionColorTexture> _lines = new();
@@ -31,13 +42,15 @@ internal sealed class SceneRenderer : IDisposable
 
     // Batches of textures the texture cache has released, kept for the next texture: a texture drawn again after a
     // while (an object out of sight, then shown) is a new GPU texture and would otherwise get a new batch.
-    private readonly Stack<VertexBatch<LitVertex>> _spareMeshBatches = new();
-    private readonly Stack<VertexBatch<VertexPositionColorTexture>> _spareParticleBatches = new();
+    private readonly Stack<VertexBatch<VertexPositionColorTexture>> _spareBatches = new();
+    private readonly Stack<VertexBatch<LitVertex>> _spareLitBatches = new();
     private readonly List<Texture2D> _released = [];
 
     // A sort through an IComparer makes a new delegate on every call; a kept Comparison does not.
     private static readonly Comparison<Blended> FarFirst = static (x, y) => y.DistanceSquared.CompareTo(x.DistanceSquared);
     private Vector3 _cameraPosition;
+    // Where flat faces are seen from: the camera, or for a camera without perspective a point far behind it.
+    private Num.Vector3 _eye;
     private Vector3 _cameraRight = Vector3.Right;
     private Vector3 _cameraUp = Vector3.Up;
 
@@ -53,22 +66,28 @@ internal sealed class SceneRenderer : IDisposable
             VertexColorEnabled = true,
             TextureEnabled = true,
             PreferPerPixelLighting = false,
-            AmbientLightColor = new Vector3(0.42f, 0.44f, 0.48f),
+            AmbientLightColor = new Vector3(Ambient.X, Ambient.Y, Ambient.Z),
             SpecularColor = Vector3.Zero,
             EmissiveColor = Vector3.Zero,
             DiffuseColor = Vector3.One,
         };
         _lit.DirectionalLight0.Enabled = true;
         _lit.DirectionalLight0.Direction = Conventions.ToXna(LightDirection);
-        _lit.DirectionalLight0.DiffuseColor = new Vector3(0.72f, 0.7f, 0.66f);
+        _lit.DirectionalLight0.DiffuseColor = new Vector3(LightColour.X, LightColour.Y, LightColour.Z);
         _lit.DirectionalLight0.SpecularColor = Vector3.Zero;
         _lit.DirectionalLight1.Enabled = false;
         _lit.DirectionalLight2.Enabled = false;
-        _unlit = new BasicEffect(device)
+        _textured = new BasicEffect(device)
         {
             LightingEnabled = false,
             VertexColorEnabled = true,
             TextureEnabled = true,
+        };
+        _plain = new BasicEffect(device)
+        {
+            LightingEnabled = false,
+            VertexColorEnabled = true,
+            TextureEnabled = false,
         };
     }
 
@@ -78,21 +97,20 @@ internal sealed class SceneRenderer : IDisposable
     /// <summary>Starts a frame seen through MonoGame view and projection matrices.</summary>
     public void Begin(Matrix view, Matrix projection)
     {
-        _lit.View = _unlit.View = view;
-        _lit.Projection = _unlit.Projection = projection;
-        _lit.World = _unlit.World = Matrix.Identity;
+        _lit.View = _textured.View = _plain.View = view;
+        _lit.Projection = _textured.Projection = _plain.Projection = projection;
+        _lit.World = _textured.World = _plain.World = Matrix.Identity;
         var cameraWorld = Matrix.Invert(view);
         _cameraPosition = cameraWorld.Translation;
         _cameraRight = cameraWorld.Right;
         _cameraUp = cameraWorld.Up;
-        foreach (var group in _meshes)
-        {
-            Recycle(group, _spareMeshBatches);
-        }
-
+        var eye = projection.M44 == 1f ? _cameraPosition + (cameraWorld.Backward * 1e4f) : _cameraPosition;
+        _eye = new Num.Vector3(eye.X, eye.Y, eye.Z);
+        Recycle(_meshes, _spareBatches);
+        Recycle(_litMeshes, _spareLitBatches);
         _blendedCount = 0;
         _lines.Clear();
-        Recycle(_particles, _spareParticleBatches);
+        Recycle(_particles, _spareBatches);
 
         SubmittedMeshes = 0;
     }
@@ -125,41 +143,104 @@ internal sealed class SceneRenderer : IDisposable
             return;
         }
 
-        var batches = _meshes[lit ? 0 : 1];
-        if (!batches.TryGetValue(tex, out var batch))
+        if (lit && tex != _white)
         {
-            batch = _spareMeshBatches.Count > 0 ? _spareMeshBatches.Pop() : new VertexBatch<LitVertex>();
-            batches.Add(tex, batch);
+            AppendLit(BatchOf(_litMeshes, tex, _spareLitBatches), mesh, model, inverse, color, uvScale);
         }
-
-        Append(batch, mesh, model, inverse, color, uvScale);
+        else
+        {
+            Append(BatchOf(_meshes, tex, _spareBatches), mesh, model, inverse, color, lit, uvScale);
+        }
     }
 
-    private static void Append(VertexBatch<LitVertex> batch, MeshData mesh, in Num.Matrix4x4 model, in Num.Matrix4x4 inverse, EngineColor color, Num.Vector2 uvScale)
+    private void AppendLit(VertexBatch<LitVertex> batch, MeshData mesh, in Num.Matrix4x4 model, in Num.Matrix4x4 inverse, EngineColor color, Num.Vector2 uvScale)
     {
         var normalMatrix = Num.Matrix4x4.Transpose(inverse);
-        var first = batch.Reserve(mesh.VertexCount, mesh.Indices.Length, out var firstIndex);
-        var vertices = batch.Vertices;
         var c = Conventions.ToXnaPremultiplied(color);
-        var positions = mesh.Positions;
-        var normals = mesh.Normals;
-        var uvs = mesh.Uvs;
-        for (var i = 0; i < positions.Length; i++)
+        var cull = Culls(model, inverse, out var eye);
+        foreach (var part in mesh.Parts)
         {
-            var p = Num.Vector3.Transform(positions[i], model);
-            var n = Num.Vector3.Normalize(Num.Vector3.TransformNormal(normals[i], normalMatrix));
-            ref var v = ref vertices[first + i];
-            v.Position = new Vector3(p.X, p.Y, p.Z);
-            v.Normal = new Vector3(n.X, n.Y, n.Z);
-            v.Color = c;
-            v.Uv = new Vector2(uvs[i].X * uvScale.X, uvs[i].Y * uvScale.Y);
-        }
+            if (cull && !part.FacesTowards(eye))
+            {
+                continue;
+            }
 
-        var indices = batch.Indices;
-        var source = mesh.Indices;
-        for (var i = 0; i < source.Length; i++)
+            var first = batch.Reserve(part.VertexCount, part.IndexCount, out var firstIndex);
+            var vertices = batch.Vertices;
+            for (var i = 0; i < part.VertexCount; i++)
+            {
+                var k = part.FirstVertex + i;
+                var p = Num.Vector3.Transform(mesh.Positions[k], model);
+                var n = Num.Vector3.Normalize(Num.Vector3.TransformNormal(mesh.Normals[k], normalMatrix));
+                ref var v = ref vertices[first + i];
+                v.Position = new Vector3(p.X, p.Y, p.Z);
+                v.Normal = new Vector3(n.X, n.Y, n.Z);
+                v.Color = c;
+                v.Uv = new Vector2(mesh.Uvs[k].X * uvScale.X, mesh.Uvs[k].Y * uvScale.Y);
+            }
+
+            CopyIndices(batch.Indices, firstIndex, mesh, part, first);
+        }
+    }
+
+    private void Append(VertexBatch<VertexPositionColorTexture> batch, MeshData mesh, in Num.Matrix4x4 model, in Num.Matrix4x4 inverse, EngineColor color, bool lit, Num.Vector2 uvScale)
+    {
+        var normalMatrix = Num.Matrix4x4.Transpose(inverse);
+        var c = Conventions.ToXnaPremultiplied(color);
+        var rgb = new Num.Vector3(c.R, c.G, c.B) / 255f;
+        var cull = Culls(model, inverse, out var eye);
+        foreach (var part in mesh.Parts)
         {
-            indices[firstIndex + i] = source[i] + first;
+            if (cull && !part.FacesTowards(eye))
+            {
+                continue;
+            }
+
+            var first = batch.Reserve(part.VertexCount, part.IndexCount, out var firstIndex);
+            var vertices = batch.Vertices;
+            for (var i = 0; i < part.VertexCount; i++)
+            {
+                var k = part.FirstVertex + i;
+                var p = Num.Vector3.Transform(mesh.Positions[k], model);
+                ref var v = ref vertices[first + i];
+                v.Position = new Vector3(p.X, p.Y, p.Z);
+                v.TextureCoordinate = new Vector2(mesh.Uvs[k].X * uvScale.X, mesh.Uvs[k].Y * uvScale.Y);
+                if (lit)
+                {
+                    // Ambient plus the light's share by the angle it falls at, per vertex, clamped as a vertex colour is.
+                    var n = Num.Vector3.Normalize(Num.Vector3.TransformNormal(mesh.Normals[k], normalMatrix));
+                    var shade = Num.Vector3.Clamp(rgb * (Ambient + (LightColour * MathF.Max(0f, Num.Vector3.Dot(n, ToLight)))), Num.Vector3.Zero, Num.Vector3.One);
+                    shade = (shade * 255f) + new Num.Vector3(0.5f);
+                    v.Color = new Color((byte)shade.X, (byte)shade.Y, (byte)shade.Z, c.A);
+                }
+                else
+                {
+                    v.Color = c;
+                }
+            }
+
+            CopyIndices(batch.Indices, firstIndex, mesh, part, first);
+        }
+    }
+
+    /// <summary>
+    /// Whether faces turned away can be left out (the GPU would cull them: the placement does not mirror the mesh), and
+    /// where the eye is in the mesh's own space.
+    /// </summary>
+    private bool Culls(in Num.Matrix4x4 model, in Num.Matrix4x4 inverse, out Num.Vector3 eye)
+    {
+        eye = Num.Vector3.Transform(_eye, inverse);
+        // The model always holds the one mirror between the engine's world and MonoGame's.
+        return model.GetDeterminant() < 0f;
+    }
+
+    private static void CopyIndices(int[] indices, int at, MeshData mesh, in MeshPart part, int firstVertex)
+    {
+        var source = mesh.Indices;
+        var offset = firstVertex - part.FirstVertex;
+        for (var i = 0; i < part.IndexCount; i++)
+        {
+            indices[at + i] = source[part.FirstIndex + i] + offset;
         }
     }
 
@@ -207,13 +288,7 @@ internal sealed class SceneRenderer : IDisposable
     /// </summary>
     public void AddParticle(Num.Vector3 position, float size, EngineColor color, Texture2D? texture, bool flat)
     {
-        var tex = texture ?? _dot;
-        if (!_particles.TryGetValue(tex, out var batch))
-        {
-            batch = _spareParticleBatches.Count > 0 ? _spareParticleBatches.Pop() : new VertexBatch<VertexPositionColorTexture>();
-            _particles.Add(tex, batch);
-        }
-
+        var batch = BatchOf(_particles, texture ?? _dot, _spareBatches);
         var first = batch.ReserveQuad();
         var p = Conventions.ToXna(position);
         var r = (flat ? Vector3.Right : _cameraRight) * (0.5f * size);
@@ -235,12 +310,19 @@ internal sealed class SceneRenderer : IDisposable
         d.DepthStencilState = DepthStencilState.Default;
         d.RasterizerState = RasterizerState.CullCounterClockwise;
         d.SamplerStates[0] = SamplerState.LinearWrap;
-        DrawMeshes(_meshes[0], _lit);
-        DrawMeshes(_meshes[1], _unlit);
+        foreach (var (texture, batch) in _meshes)
+        {
+            DrawBatch(texture, batch);
+        }
+
+        foreach (var (texture, batch) in _litMeshes)
+        {
+            DrawLit(texture, batch);
+        }
 
         d.RasterizerState = RasterizerState.CullNone;
         d.BlendState = BlendState.AlphaBlend;
-        DrawUnlit(_white, _lines);
+        DrawBatch(_white, _lines);
 
         d.RasterizerState = RasterizerState.CullCounterClockwise;
         d.DepthStencilState = DepthStencilState.DepthRead;
@@ -250,7 +332,7 @@ internal sealed class SceneRenderer : IDisposable
         d.SamplerStates[0] = SamplerState.LinearClamp;
         foreach (var (texture, batch) in _particles)
         {
-            DrawUnlit(texture, batch);
+            DrawBatch(texture, batch);
         }
 
         d.DepthStencilState = DepthStencilState.Default;
@@ -259,9 +341,22 @@ internal sealed class SceneRenderer : IDisposable
     public void Dispose()
     {
         _lit.Dispose();
-        _unlit.Dispose();
+        _textured.Dispose();
+        _plain.Dispose();
         _white.Dispose();
         _dot.Dispose();
+    }
+
+    private static VertexBatch<TVertex> BatchOf<TVertex>(Dictionary<Texture2D, VertexBatch<TVertex>> batches, Texture2D texture, Stack<VertexBatch<TVertex>> spares)
+        where TVertex : struct, IVertexType
+    {
+        if (!batches.TryGetValue(texture, out var batch))
+        {
+            batch = spares.Count > 0 ? spares.Pop() : new VertexBatch<TVertex>();
+            batches.Add(texture, batch);
+        }
+
+        return batch;
     }
 
     // Empties every batch for the new frame; the batches of released textures go to the spares.
@@ -286,23 +381,32 @@ internal sealed class SceneRenderer : IDisposable
         _released.Clear();
     }
 
-    /// <summary>Blended meshes far to near, batched while neighbours share a texture and lighting.</summary>
+    /// <summary>Blended meshes far to near, batched while neighbours share a texture.</summary>
     private void DrawBlended()
     {
         SortFarToNear(_blended.AsSpan(0, _blendedCount));
         _blendedBatch.Clear();
+        _blendedLitBatch.Clear();
         for (var i = 0; i < _blendedCount; i++)
         {
             ref readonly var b = ref _blended[i];
-            Append(_blendedBatch, b.Mesh, b.Model, b.Inverse, b.Color, b.UvScale);
-            var last = i + 1 == _blendedCount;
-            if (last || _blended[i + 1].Texture != b.Texture || _blended[i + 1].Lit != b.Lit)
+            var onGpu = b.Lit && b.Texture != _white;
+            if (onGpu)
             {
-                var effect = b.Lit ? _lit : _unlit;
-                effect.Texture = b.Texture;
-                effect.CurrentTechnique.Passes[0].Apply();
-                _blendedBatch.Draw(_device);
+                AppendLit(_blendedLitBatch, b.Mesh, b.Model, b.Inverse, b.Color, b.UvScale);
+            }
+            else
+            {
+                Append(_blendedBatch, b.Mesh, b.Model, b.Inverse, b.Color, b.Lit, b.UvScale);
+            }
+
+            var last = i + 1 == _blendedCount;
+            if (last || _blended[i + 1].Texture != b.Texture || (_blended[i + 1].Lit && _blended[i + 1].Texture != _white) != onGpu)
+            {
+                DrawBatch(b.Texture, _blendedBatch);
+                DrawLit(b.Texture, _blendedLitBatch);
                 _blendedBatch.Clear();
+                _blendedLitBatch.Clear();
             }
         }
 
@@ -310,30 +414,33 @@ internal sealed class SceneRenderer : IDisposable
         Array.Clear(_blended, 0, _blendedCount);
     }
 
-    private void DrawMeshes(Dictionary<Texture2D, VertexBatch<LitVertex>> group, BasicEffect effect)
-    {
-        foreach (var (texture, batch) in group)
-        {
-            if (batch.IndexCount == 0)
-            {
-                continue;
-            }
-
-            effect.Texture = texture;
-            effect.CurrentTechnique.Passes[0].Apply();
-            batch.Draw(_device);
-        }
-    }
-
-    private void DrawUnlit(Texture2D texture, VertexBatch<VertexPositionColorTexture> batch)
+    private void DrawLit(Texture2D texture, VertexBatch<LitVertex> batch)
     {
         if (batch.IndexCount == 0)
         {
             return;
         }
 
-        _unlit.Texture = texture;
-        _unlit.CurrentTechnique.Passes[0].Apply();
+        _lit.Texture = texture;
+        _lit.CurrentTechnique.Passes[0].Apply();
+        batch.Draw(_device);
+    }
+
+    private void DrawBatch(Texture2D texture, VertexBatch<VertexPositionColorTexture> batch)
+    {
+        if (batch.IndexCount == 0)
+        {
+            return;
+        }
+
+        var effect = _plain;
+        if (texture != _white)
+        {
+            effect = _textured;
+            effect.Texture = texture;
+        }
+
+        effect.CurrentTechnique.Passes[0].Apply();
         batch.Draw(_device);
     }
 

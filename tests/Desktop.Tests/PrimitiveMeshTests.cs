@@ -96,6 +96,36 @@ public sealed class PrimitiveMeshTests
         Assert.Equal(1f, (max - min).Z, 2);
     }
 
+    [Theory]
+    [MemberData(nameof(Kinds))]
+    public void Parts_cover_the_mesh_in_order_and_a_flat_part_lies_in_its_plane_facing_its_normal(MeshKind kind, bool fine)
+    {
+        // A face left out while turned away must really be flat and turned that way, or a visible face goes missing.
+        var mesh = Meshes.Of(kind, fine);
+        int vertex = 0, index = 0;
+        foreach (var part in mesh.Parts)
+        {
+            Assert.Equal((vertex, index), (part.FirstVertex, part.FirstIndex));
+            for (var i = part.FirstIndex; i < part.FirstIndex + part.IndexCount; i++)
+            {
+                Assert.InRange(mesh.Indices[i], part.FirstVertex, part.FirstVertex + part.VertexCount - 1);
+            }
+
+            for (var v = part.FirstVertex; part.Flat && v < part.FirstVertex + part.VertexCount; v++)
+            {
+                Assert.Equal(0f, Vector3.Dot(mesh.Positions[v] - part.Point, part.Normal), 4);
+                Assert.True(Vector3.Distance(part.Normal, mesh.Normals[v]) < 1e-4f, $"{kind}: vertex {v} is not lit as its face");
+            }
+
+            Assert.True(part.FacesTowards(part.Point + part.Normal));
+            Assert.Equal(!part.Flat, part.FacesTowards(part.Point - part.Normal));
+            vertex += part.VertexCount;
+            index += part.IndexCount;
+        }
+
+        Assert.Equal((mesh.VertexCount, mesh.Indices.Length), (vertex, index));
+    }
+
     private static float ScreenArea(Vector3 a, Matrix4x4 model, Xna.Matrix viewProjection, Vector3 b, Vector3 c)
     {
         var pa = Project(a, model, viewProjection);

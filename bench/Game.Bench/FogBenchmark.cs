@@ -127,7 +127,7 @@ public class FogBenchmark
             var shaders = FogShaders.CreateReferences();
             _vision = new FogOfWarComputeHandler(shaders.m_FogOfWarComputeShader!, Cells, Cells, MapSize, MapSize, Vector3.Zero, mask);
             _upscale = new UpscaleFogComputeHandler(shaders.m_UpscaleComputeShader!, Cells, Cells);
-            _blend = new LerpTextureComputeHandler(shaders.m_LerpComputeShader!, 4 * Cells, 4 * Cells, 3f, false, _world.Time);
+            _blend = new LerpTextureComputeHandler(shaders.m_LerpComputeShader!, 4 * Cells, 4 * Cells, 3f, false, _world);
             _query = new FogOfWarCheckComputeHandler(shaders.m_FogOfWarCheckComputeShader!);
             _vision.Initialize();
             _upscale.Initialize();

@@ -66,10 +66,11 @@ public class FogManagerBenchmark
         var (query, queryBytes) = RunMeasure.Measure(queries, () => scene.Query());
         output.WriteLine($"  IsPositionInFog: {query * 1000:F0} ns, {queryBytes / queries:F2} bytes");
 
-        var lent = Graphics.TemporaryPool.CreatedCount;
+        var pool = m.World.Graphics.TemporaryPool;
+        var lent = pool.CreatedCount;
         var frames = smoke ? 50 : 1000;
         var (frame, frameBytes) = RunMeasure.Measure(frames, scene.Step);
-        output.WriteLine($"  whole frame: {frame:F1} us, {frameBytes / frames:F2} bytes; temporary textures made while measuring: {Graphics.TemporaryPool.CreatedCount - lent}");
+        output.WriteLine($"  whole frame: {frame:F1} us, {frameBytes / frames:F2} bytes; temporary textures made while measuring: {pool.CreatedCount - lent}");
         scene.Dispose();
     }
 
@@ -99,7 +100,7 @@ public class FogManagerBenchmark
                 plane.Transform.LocalScale = new Vector3(12.8f, 1f, 12.8f);
                 var look = plane.AddComponent<MeshRenderer>();
                 look.Mesh = MeshKind.Plane;
-                look.SharedMaterial = new Material(Shader.Find(Shader.AlphaMask)!, "Fog");
+                look.SharedMaterial = new Material(_world.Shaders.Find(Shader.AlphaMask)!, "Fog");
                 Manager = _world.CreateObject("Fog").AddComponent<FogOfWarManager>();
                 Manager.m_ShaderReferencesObject = FogShaders.CreateReferences();
                 Manager.m_FogPlane = plane.Transform;

@@ -29,24 +29,25 @@ internal static class BenchScene
         ground.Transform.LocalScale = new Vector3(4f, 1f, 4f);
         var groundRenderer = ground.AddComponent<MeshRenderer>();
         groundRenderer.Mesh = MeshKind.Plane;
-        groundRenderer.SharedMaterial = Figure.Material("Ground", new Color(0.4f, 0.6f, 0.35f));
+        groundRenderer.SharedMaterial = Figure.Material(world, "Ground", new Color(0.4f, 0.6f, 0.35f));
 
         Material[] skins =
         [
-            Figure.Material("Red", new Color(0.9f, 0.3f, 0.25f)),
-            Figure.Material("Blue", new Color(0.25f, 0.45f, 0.95f)),
-            Figure.Material("Yellow", new Color(0.95f, 0.8f, 0.2f)),
+            Figure.Material(world, "Red", new Color(0.9f, 0.3f, 0.25f)),
+            Figure.Material(world, "Blue", new Color(0.25f, 0.45f, 0.95f)),
+            Figure.Material(world, "Yellow", new Color(0.95f, 0.8f, 0.2f)),
         ];
-        var gun = Figure.Material("Gun", new Color(0.15f, 0.15f, 0.17f));
-        var smoke = new Material(Shader.Find(Shader.Particles)!, "Smoke");
+        var gun = Figure.Material(world, "Gun", new Color(0.15f, 0.15f, 0.17f));
+        var smoke = new Material(world.Shaders.Find(Shader.Particles)!, "Smoke");
         BenchRig.Spinners(world, gun, skins[1]);
+        var controller = FigurePose.CreateController();
         const int columns = 20;
         for (var i = 0; i < FigureCount; i++)
         {
             var x = ((i % columns) - ((columns - 1) / 2f)) * 1.4f;
             var z = ((i / columns) * 1.4f) - 6f;
             var figure = Figure.Build(world, "Figure", new Vector3(x, 0f, z), skins[i % skins.Length], gun);
-            var animator = Figure.Animate(figure);
+            var animator = Figure.Animate(figure, controller);
             animator.SetFloat("Random", (i * 0.37f) % 1f);
             animator.SetFloat("Blend", 1f);
             animator.SetBool("shooting", true);

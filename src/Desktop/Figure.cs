@@ -36,11 +36,11 @@ internal static class Figure
         return new Parts(root, model, body, head, leftArm, rightArm, leftLeg, rightLeg, gunJoint);
     }
 
-    /// <summary>Gives a built figure an animator and a pose that follows it; returns the animator to drive.</summary>
-    public static Animator Animate(Parts parts)
+    /// <summary>Gives a built figure an animator on <paramref name="controller"/> and a pose that follows it; returns the animator to drive.</summary>
+    public static Animator Animate(Parts parts, AnimatorController controller)
     {
         var animator = parts.Root.AddComponent<Animator>();
-        animator.Controller = Controller;
+        animator.Controller = controller;
         var pose = parts.Root.AddComponent<FigurePose>();
         pose.Animator = animator;
         pose.Model = parts.Model;
@@ -76,9 +76,7 @@ internal static class Figure
         return system;
     }
 
-    private static AnimatorController Controller => field ??= FigurePose.CreateController();
-
-    public static Material Material(string name, Color colour) => new(Shader.Find(Shader.Standard)!, name) { Color = colour };
+    public static Material Material(World world, string name, Color colour) => new(world.Shaders.Find(Shader.Standard)!, name) { Color = colour };
 
     private static Transform Joint(World world, string name, Transform parent, Vector3 at)
     {

@@ -50,7 +50,7 @@ internal static class ShowcaseScene
 
         // See-through glass in front of the cylinder, blended after everything opaque.
         var glass = Shape(world, "Glass", MeshKind.Box, new Vector3(2.3f, 0.7f, 0.6f), new Vector3(1.4f), new Color(0.6f, 0.9f, 1f, 0.45f));
-        glass.SharedMaterial!.Shader = Shader.Find(Shader.Transparent)!;
+        glass.SharedMaterial!.Shader = world.Shaders.Find(Shader.Transparent)!;
         glass.SharedMaterial.Transparent = true;
 
         // A quad facing the camera, showing a texture made on the CPU.
@@ -97,16 +97,16 @@ internal static class ShowcaseScene
         system.StartColor = new Color(1f, 0.75f, 0.25f);
         system.SimulationSpace = ParticleSimulationSpace.World;
         system.AddBurst(new ParticleBurst(0f, 10, 20));
-        sparks.AddComponent<ParticleSystemRenderer>().SharedMaterial = new Material(Shader.Find(Shader.Particles)!, "Sparks");
+        sparks.AddComponent<ParticleSystemRenderer>().SharedMaterial = new Material(world.Shaders.Find(Shader.Particles)!, "Sparks");
 
         // A figure that runs on the spot and shoots, posed by its animator.
-        var figure = Figure.Build(world, "Figure", new Vector3(1.5f, 0f, 5.5f), Figure.Material("Skin", new Color(0.2f, 0.75f, 0.7f)), Figure.Material("Gun", new Color(0.15f, 0.15f, 0.17f)));
+        var figure = Figure.Build(world, "Figure", new Vector3(1.5f, 0f, 5.5f), Figure.Material(world, "Skin", new Color(0.2f, 0.75f, 0.7f)), Figure.Material(world, "Gun", new Color(0.15f, 0.15f, 0.17f)));
         figure.Root.Transform.Rotation = Rotations.Euler(0f, 235f, 0f);
         figure.Root.Transform.LocalScale = new Vector3(1.4f);
-        var animator = Figure.Animate(figure);
+        var animator = Figure.Animate(figure, FigurePose.CreateController());
         animator.SetFloat("Blend", 1f);
         animator.SetBool("shooting", true);
-        Figure.Smoke(world, figure, new Material(Shader.Find(Shader.Particles)!, "Smoke"));
+        Figure.Smoke(world, figure, new Material(world.Shaders.Find(Shader.Particles)!, "Smoke"));
         return checker;
     }
 
@@ -117,7 +117,7 @@ internal static class ShowcaseScene
         o.Transform.LocalScale = scale;
         var r = o.AddComponent<MeshRenderer>();
         r.Mesh = kind;
-        r.SharedMaterial = new Material(Shader.Find(Shader.Standard)!, name) { Color = colour };
+        r.SharedMaterial = new Material(world.Shaders.Find(Shader.Standard)!, name) { Color = colour };
         return r;
     }
 

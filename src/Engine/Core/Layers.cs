@@ -1,39 +1,36 @@
 namespace CrowdBattle.Engine.Core;
 
-/// <summary>The layer table: 32 numbered layers, some with names. Masks are bit sets of layer numbers.</summary>
-public static class Layers
+/// <summary>A world's layer table: 32 numbered layers, some with names. Masks are bit sets of layer numbers.</summary>
+public sealed class Layers
 {
     public const int Count = 32;
     public const int AllMask = -1;
 
-    private static readonly string?[] Names = new string?[Count];
+    private readonly string?[] _names = new string?[Count];
 
-    static Layers()
+    public Layers()
     {
-        Names[0] = "Default";
-        Names[1] = "TransparentFX";
-        Names[2] = "Ignore Raycast";
-        Names[4] = "Water";
-        Names[5] = "UI";
+        _names[0] = "Default";
+        _names[1] = "TransparentFX";
+        _names[2] = "Ignore Raycast";
+        _names[4] = "Water";
+        _names[5] = "UI";
     }
 
     /// <summary>Names a layer number (the project's layer settings).</summary>
-    public static void Define(int layer, string name)
+    public void Define(int layer, string name)
     {
         ArgumentOutOfRangeException.ThrowIfNegative(layer);
         ArgumentOutOfRangeException.ThrowIfGreaterThanOrEqual(layer, Count);
-        lock (Names)
-        {
-            Names[layer] = name;
-        }
+        _names[layer] = name;
     }
 
     /// <summary>The number of a named layer, or -1.</summary>
-    public static int NameToLayer(string name)
+    public int NameToLayer(string name)
     {
         for (var i = 0; i < Count; i++)
         {
-            if (Names[i] == name)
+            if (_names[i] == name)
             {
                 return i;
             }
@@ -42,10 +39,10 @@ public static class Layers
         return -1;
     }
 
-    public static string LayerToName(int layer) => layer is >= 0 and < Count ? Names[layer] ?? "" : "";
+    public string LayerToName(int layer) => layer is >= 0 and < Count ? _names[layer] ?? "" : "";
 
     /// <summary>The mask of the named layers; unknown names add nothing.</summary>
-    public static int GetMask(params ReadOnlySpan<string> names)
+    public int GetMask(params ReadOnlySpan<string> names)
     {
         var mask = 0;
         foreach (var n in names)

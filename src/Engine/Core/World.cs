@@ -7,7 +7,7 @@ namespace CrowdBattle.Engine.Core;
 /// The engine: the scene's objects, the frame, routines and timers, scenes, and the shared services.
 /// One call to <see cref="Step"/> advances everything by one frame.
 /// </summary>
-public sealed class World
+public sealed partial class World
 {
     private readonly List<SceneObject> _objects = [];
     // Kept in component creation order; destroyed entries become null until the end of the frame.

@@ -4,7 +4,7 @@ namespace CrowdBattle.Engine.Rendering;
 
 /// <summary>
 /// Copies of large texel stores cut into blocks that every core copies at once, through the compute dispatcher;
-/// small ones are copied on the calling thread. Each thread of the game keeps its own runner.
+/// small ones are copied on the calling thread. Each world's drawing state keeps its own runner.
 /// </summary>
 internal sealed class BlockCopy : ComputeKernel
 {
@@ -12,25 +12,22 @@ internal sealed class BlockCopy : ComputeKernel
     private const int ParallelFrom = 1 << 20;
     private const int BlockBytes = 1 << 16;
 
-    [ThreadStatic]
-    private static BlockCopy? _current;
-
     private readonly ComputeShader _shader;
     private Array _from = null!;
     private Array _to = null!;
     private int _length;
 
-    private BlockCopy()
+    public BlockCopy()
         : base("BlockCopy", 1, 1)
     {
         _shader = new ComputeShader("BlockCopy", this);
     }
 
-    public static void Run(byte[] from, byte[] to) => Run(from, to, from.Length);
+    public void Run(byte[] from, byte[] to) => Run(from, to, from.Length);
 
-    public static void Run(ushort[] from, ushort[] to) => Run(from, to, from.Length * sizeof(ushort));
+    public void Run(ushort[] from, ushort[] to) => Run(from, to, from.Length * sizeof(ushort));
 
-    private static void Run(Array from, Array to, int bytes)
+    private void Run(Array from, Array to, int bytes)
     {
         if (bytes < ParallelFrom)
         {
@@ -38,13 +35,12 @@ internal sealed class BlockCopy : ComputeKernel
             return;
         }
 
-        var runner = _current ??= new BlockCopy();
-        runner._from = from;
-        runner._to = to;
-        runner._length = bytes;
-        runner._shader.Dispatch(0, (bytes + BlockBytes - 1) / BlockBytes, 1, 1);
-        runner._from = null!;
-        runner._to = null!;
+        _from = from;
+        _to = to;
+        _length = bytes;
+        _shader.Dispatch(0, (bytes + BlockBytes - 1) / BlockBytes, 1, 1);
+        _from = null!;
+        _to = null!;
     }
 
     protected override void Begin(ComputeBindings bindings)

@@ -8,15 +8,11 @@ namespace CrowdBattle.Engine.Rendering;
 /// <summary>
 /// The fast form of the "Blur" program for a source and target of one size and channel count: a 3 × 3 box average
 /// with clamped edges, one target row per thread group, run on every core through the compute dispatcher and on
-/// the processor's vector units. Each thread of the game keeps its own runner, as it keeps its own render target.
+/// the processor's vector units. Each world's drawing state keeps its own runner, as it keeps its own render target.
 /// </summary>
 internal sealed class BoxBlur : ComputeKernel
 {
-    [ThreadStatic]
-    private static BoxBlur? _current;
-
     private readonly ComputeShader _shader;
-    private readonly int _capacity;
 
     // The tint and the step down to the target's precision, per channel, repeated across one vector.
     private readonly float[] _scales = new float[Vector256<float>.Count];
@@ -25,47 +21,47 @@ internal sealed class BoxBlur : ComputeKernel
     private Texture _target = null!;
     private int _channels;
 
-    private BoxBlur(int capacity)
+    /// <summary>A runner for rows of up to <paramref name="capacity"/> channel values.</summary>
+    public BoxBlur(int capacity)
         : base("BoxBlur", 1, 1, 1, capacity * sizeof(uint))
     {
-        _capacity = capacity;
+        Capacity = capacity;
         _shader = new ComputeShader("BoxBlur", this);
     }
+
+    /// <summary>The longest row, in channel values, this runner blurs.</summary>
+    public int Capacity { get; }
 
     /// <summary>Whether the fast form covers this pair: same size, same channel count.</summary>
     public static bool Covers(Texture source, Texture target) =>
         source.Width == target.Width && source.Height == target.Height
         && Texture.ChannelCount(source.Format) == Texture.ChannelCount(target.Format);
 
-    /// <summary>Blurs <paramref name="source"/> into every texel of <paramref name="target"/>, tinted by <paramref name="tint"/>.</summary>
-    public static void Run(Texture source, Texture target, Color tint)
+    /// <summary>
+    /// Blurs <paramref name="source"/> into every texel of <paramref name="target"/>, tinted by <paramref name="tint"/>;
+    /// a row of the source must fit <see cref="Capacity"/>.
+    /// </summary>
+    public void Run(Texture source, Texture target, Color tint)
     {
         var channels = Texture.ChannelCount(source.Format);
-        var row = source.Width * channels;
-        var runner = _current;
-        if (runner is null || runner._capacity < row)
-        {
-            runner = _current = new BoxBlur(row);
-        }
-
         // Pending clears are written here, once, not by the groups running at the same time.
         source.Resolve();
         target.Resolve();
-        runner._source = source;
-        runner._target = target;
-        runner._channels = channels;
+        _source = source;
+        _target = target;
+        _channels = channels;
         // Sums are of nine source values, taken to 16-bit units and then down to the target's precision in one
         // factor. A negative tint gives nothing rather than wrapping round.
         var toTarget = (source.Format == TextureFormat.Rgba32 ? 257f : 1f) * (target.Format == TextureFormat.Rgba32 ? 255f / 65535f : 1f) / 9f;
-        for (var i = 0; i < runner._scales.Length; i++)
+        for (var i = 0; i < _scales.Length; i++)
         {
             var c = channels == 1 ? tint.R : (i % 4) switch { 0 => tint.R, 1 => tint.G, 2 => tint.B, _ => tint.A };
-            runner._scales[i] = MathF.Max(c, 0f) * toTarget;
+            _scales[i] = MathF.Max(c, 0f) * toTarget;
         }
 
-        runner._shader.Dispatch(0, source.Height, 1, 1);
-        runner._source = null!;
-        runner._target = null!;
+        _shader.Dispatch(0, source.Height, 1, 1);
+        _source = null!;
+        _target = null!;
     }
 
     protected override void Begin(ComputeBindings bindings)

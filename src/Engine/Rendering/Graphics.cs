@@ -3,31 +3,28 @@ using CrowdBattle.Engine.Core;
 namespace CrowdBattle.Engine.Rendering;
 
 /// <summary>
-/// Drawing between textures on the CPU: the active render target and clearing it, whole-texture copies,
-/// blits through a material, and the pool of temporary render textures. The active target and the pool
-/// belong to the calling thread, as a device context would (the game runs on one thread).
+/// Drawing between textures on the CPU, for one world: the active render target and clearing it, whole-texture
+/// copies, blits through a material, and the pool of temporary render textures.
 /// </summary>
-public static class Graphics
+public sealed class Graphics
 {
-    [ThreadStatic]
-    private static RenderTexture? _active;
-
-    [ThreadStatic]
-    private static RenderTexturePool? _pool;
+    private RenderTexture? _active;
+    private BoxBlur? _blur;
+    private BlockCopy? _copy;
 
     /// <summary>The render target that <see cref="Clear"/> writes to; null draws to the screen.</summary>
-    public static RenderTexture? ActiveRenderTexture => _active;
+    public RenderTexture? ActiveRenderTexture => _active;
 
-    /// <summary>The temporary render textures of this thread.</summary>
-    public static RenderTexturePool TemporaryPool => _pool ??= new RenderTexturePool();
+    /// <summary>This world's temporary render textures.</summary>
+    public RenderTexturePool TemporaryPool { get; } = new();
 
-    public static void SetRenderTarget(RenderTexture? target) => _active = target;
+    public void SetRenderTarget(RenderTexture? target) => _active = target;
 
     /// <summary>
     /// Clears the active target: its colour to <paramref name="color"/> when <paramref name="clearColor"/> is set
     /// (depth has no CPU content). With the screen as target there is nothing to clear here.
     /// </summary>
-    public static void Clear(bool clearDepth, bool clearColor, Color color)
+    public void Clear(bool clearDepth, bool clearColor, Color color)
     {
         _ = clearDepth;
         if (clearColor && _active is not null)
@@ -42,7 +39,7 @@ public static class Graphics
     /// Copies every pixel of <paramref name="source"/> into <paramref name="destination"/>, converting the format
     /// when they differ. Textures of different sizes are not copied: the result is false and nothing changes.
     /// </summary>
-    public static bool CopyTexture(Texture source, Texture destination)
+    public bool CopyTexture(Texture source, Texture destination)
     {
         ArgumentNullException.ThrowIfNull(source);
         ArgumentNullException.ThrowIfNull(destination);
@@ -53,7 +50,7 @@ public static class Graphics
 
         if (!ReferenceEquals(source, destination))
         {
-            destination.CopyPixelsFrom(source);
+            destination.CopyPixelsFrom(source, Copier);
             destination.MarkChanged();
         }
 
@@ -65,7 +62,7 @@ public static class Graphics
     /// <paramref name="material"/>'s shader program, or as a plain (resampled) copy when there is no material or its
     /// shader has no program. The destination becomes the active render target.
     /// </summary>
-    public static void Blit(Texture source, RenderTexture destination, Material? material = null)
+    public void Blit(Texture source, RenderTexture destination, Material? material = null)
     {
         ArgumentNullException.ThrowIfNull(source);
         ArgumentNullException.ThrowIfNull(destination);
@@ -75,7 +72,7 @@ public static class Graphics
         if (ReferenceEquals(source, destination))
         {
             scratch = TemporaryPool.Get(source.Width, source.Height, 0, source.Format);
-            scratch.CopyPixelsFrom(source);
+            scratch.CopyPixelsFrom(source, Copier);
             source = scratch;
         }
 
@@ -85,11 +82,11 @@ public static class Graphics
         var program = material?.Shader.Program;
         if (program is not null)
         {
-            program(source, destination, material!);
+            program(this, source, destination, material!);
         }
         else if (source.Width == destination.Width && source.Height == destination.Height)
         {
-            destination.CopyPixelsFrom(source);
+            destination.CopyPixelsFrom(source, Copier);
         }
         else
         {
@@ -107,9 +104,23 @@ public static class Graphics
         TemporaryPool.Release(scratch);
     }
 
-    /// <summary>Borrows a render texture from this thread's pool; give it back with <see cref="ReleaseTemporary"/>.</summary>
-    public static RenderTexture GetTemporary(int width, int height, int depthBits = 0, TextureFormat format = TextureFormat.Rgba32) =>
+    /// <summary>Borrows a render texture from this world's pool; give it back with <see cref="ReleaseTemporary"/>.</summary>
+    public RenderTexture GetTemporary(int width, int height, int depthBits = 0, TextureFormat format = TextureFormat.Rgba32) =>
         TemporaryPool.Get(width, height, depthBits, format);
 
-    public static void ReleaseTemporary(RenderTexture? texture) => TemporaryPool.Release(texture);
+    public void ReleaseTemporary(RenderTexture? texture) => TemporaryPool.Release(texture);
+
+    /// <summary>The fast box blur of a same-sized pair (see <see cref="Rendering.BoxBlur.Covers"/>), on this world's runner.</summary>
+    internal void BoxBlur(Texture source, Texture target, Color tint)
+    {
+        var row = source.Width * Texture.ChannelCount(source.Format);
+        if (_blur is null || _blur.Capacity < row)
+        {
+            _blur = new BoxBlur(row);
+        }
+
+        _blur.Run(source, target, tint);
+    }
+
+    private BlockCopy Copier => _copy ??= new BlockCopy();
 }

@@ -1,29 +1,28 @@
-using System.Collections.Concurrent;
+using System.Collections.Immutable;
 using CrowdBattle.Engine.Core;
 
 namespace CrowdBattle.Engine.Rendering;
 
 /// <summary>
-/// A shader known by name. Surface shaders only name how the window lights a material; a shader with a
-/// <see cref="Program"/> also runs on the CPU when a blit draws through it.
+/// A shader known by name (see <see cref="ShaderTable"/>). Surface shaders only name how the window lights a
+/// material; a shader with a <see cref="Program"/> also runs on the CPU when a blit draws through it.
 /// </summary>
 public sealed class Shader
 {
-    private static readonly ConcurrentDictionary<string, Shader> Registry = new(StringComparer.Ordinal);
+    /// <summary>The engine's own shaders, which every world's table starts with.</summary>
+    internal static readonly ImmutableArray<Shader> BuiltIn =
+    [
+        new(Standard, null, 2000),
+        new(Unlit, null, 2000),
+        new(Transparent, null, 3000),
+        new(Particles, null, 3000),
+        new(Sprite, null, 3000),
+        new(AlphaMask, null, 3000),
+        new(Tint, TintProgram, 2000),
+        new(Blur, BlurProgram, 2000),
+    ];
 
-    static Shader()
-    {
-        Register(new Shader(Standard, null, 2000));
-        Register(new Shader(Unlit, null, 2000));
-        Register(new Shader(Transparent, null, 3000));
-        Register(new Shader(Particles, null, 3000));
-        Register(new Shader(Sprite, null, 3000));
-        Register(new Shader(AlphaMask, null, 3000));
-        Register(new Shader(Tint, TintProgram, 2000));
-        Register(new Shader(Blur, BlurProgram, 2000));
-    }
-
-    private Shader(string name, BlitProgram? program, int renderQueue)
+    internal Shader(string name, BlitProgram? program, int renderQueue)
     {
         Name = name;
         Program = program;
@@ -65,24 +64,9 @@ public sealed class Shader
     /// <summary>The queue a new material on this shader starts in: 2000 opaque, 3000 and up blended.</summary>
     public int RenderQueue { get; }
 
-    /// <summary>The shader of that name, or null when none is registered.</summary>
-    public static Shader? Find(string name) => Registry.TryGetValue(name, out var shader) ? shader : null;
-
-    /// <summary>Registers (or replaces) a shader under <paramref name="name"/>.</summary>
-    public static Shader Register(string name, BlitProgram? program, int renderQueue = 2000)
+    private static void TintProgram(Graphics graphics, Texture source, RenderTexture destination, Material material)
     {
-        ArgumentException.ThrowIfNullOrEmpty(name);
-        return Register(new Shader(name, program, renderQueue));
-    }
-
-    private static Shader Register(Shader shader)
-    {
-        Registry[shader.Name] = shader;
-        return shader;
-    }
-
-    private static void TintProgram(Texture source, RenderTexture destination, Material material)
-    {
+        _ = graphics;
         var tint = material.Color;
         for (var y = 0; y < destination.Height; y++)
         {
@@ -95,11 +79,11 @@ public sealed class Shader
         }
     }
 
-    private static void BlurProgram(Texture source, RenderTexture destination, Material material)
+    private static void BlurProgram(Graphics graphics, Texture source, RenderTexture destination, Material material)
     {
         if (BoxBlur.Covers(source, destination))
         {
-            BoxBlur.Run(source, destination, material.Color);
+            graphics.BoxBlur(source, destination, material.Color);
             return;
         }
 

@@ -281,7 +281,7 @@ public abstract class Texture
     }
 
     /// <summary>Copies every pixel of a texture of the same size, converting between formats.</summary>
-    internal void CopyPixelsFrom(Texture source)
+    internal void CopyPixelsFrom(Texture source, BlockCopy copier)
     {
         if (source.Width != Width || source.Height != Height)
         {
@@ -294,11 +294,11 @@ public abstract class Texture
             _fillPending = false;
             if (_bytes is not null)
             {
-                BlockCopy.Run(source._bytes!, _bytes);
+                copier.Run(source._bytes!, _bytes);
             }
             else
             {
-                BlockCopy.Run(source._shorts!, _shorts!);
+                copier.Run(source._shorts!, _shorts!);
             }
 
             return;

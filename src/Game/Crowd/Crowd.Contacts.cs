@@ -47,8 +47,8 @@ public partial class Crowd
         }
 
         // Both lists are gathered before either is handled: what the first handling changes cannot hide a crowd.
-        physics.OverlapSphere(position, attackRadius, _touched, Layers.GetMask(GameLayers.UnitsName, GameLayers.BuffsName));
-        physics.OverlapSphere(position, attackRadius, _touchedCrowds, Layers.GetMask(GameLayers.CrowdName));
+        physics.OverlapSphere(position, attackRadius, _touched, World.Layers.GetMask(GameLayers.UnitsName, GameLayers.BuffsName));
+        physics.OverlapSphere(position, attackRadius, _touchedCrowds, World.Layers.GetMask(GameLayers.CrowdName));
         if (!attack)
         {
             TakeIn();
@@ -62,7 +62,7 @@ public partial class Crowd
     /// <summary>Only the first foreign unit in sight counts: a neutral one is chased, a lighter crowd chased, a heavier one fled.</summary>
     private void Look(PhysicsWorld physics, Vector3 position)
     {
-        var first = physics.FirstOverlapSphere(position, VisionRadius, IsStranger, Layers.GetMask(GameLayers.UnitsName));
+        var first = physics.FirstOverlapSphere(position, VisionRadius, IsStranger, World.Layers.GetMask(GameLayers.UnitsName));
         if (first is null)
         {
             return;

@@ -13,11 +13,11 @@ public static class GameLayers
     public const string UnitsName = "units";
     public const string BuffsName = "buffs";
 
-    /// <summary>Names the layers in the engine's layer table; safe to call more than once.</summary>
-    public static void Define()
+    /// <summary>Names the layers in the world's layer table; safe to call more than once.</summary>
+    public static void Define(World world)
     {
-        Layers.Define(Crowd, CrowdName);
-        Layers.Define(Units, UnitsName);
-        Layers.Define(Buffs, BuffsName);
+        world.Layers.Define(Crowd, CrowdName);
+        world.Layers.Define(Units, UnitsName);
+        world.Layers.Define(Buffs, BuffsName);
     }
 }

@@ -31,7 +31,7 @@ public abstract class Strike : Behaviour
     /// <summary>Cuts the weight of every crowd found around <paramref name="centre"/> and rebuilds it.</summary>
     protected void CastAt(Vector3 centre)
     {
-        PhysicsWorld.For(World).OverlapSphere(centre, radius, _found, Layers.GetMask(GameLayers.CrowdName));
+        PhysicsWorld.For(World).OverlapSphere(centre, radius, _found, World.Layers.GetMask(GameLayers.CrowdName));
         for (var i = 0; i < _found.Count; i++)
         {
             var crowd = _found[i].GetComponentInParent<Crowd>();

@@ -115,7 +115,7 @@ public sealed class FogOfWarManager : Behaviour
             INSTANCE = this;
         }
 
-        var blur = Shader.Find("Blur");
+        var blur = World.Shaders.Find("Blur");
         if (blur is not null)
         {
             m_BlurMaterial = new Material(blur, "Fog blur");
@@ -144,9 +144,9 @@ public sealed class FogOfWarManager : Behaviour
         CleanupComputeHandlers();
         if (m_FogOfWarOutput is not null)
         {
-            Graphics.SetRenderTarget(m_FogOfWarOutput);
-            Graphics.Clear(true, true, Color.Clear);
-            Graphics.SetRenderTarget(null);
+            World.Graphics.SetRenderTarget(m_FogOfWarOutput);
+            World.Graphics.Clear(true, true, Color.Clear);
+            World.Graphics.SetRenderTarget(null);
         }
 
         if (ReferenceEquals(INSTANCE, this))
@@ -270,7 +270,7 @@ public sealed class FogOfWarManager : Behaviour
         }
 
         map.Apply();
-        Graphics.CopyTexture(map, m_VisionBlockingRenderTexture!);
+        World.Graphics.CopyTexture(map, m_VisionBlockingRenderTexture!);
     }
 
     internal void Initialize()
@@ -301,7 +301,7 @@ public sealed class FogOfWarManager : Behaviour
         var shaders = m_ShaderReferencesObject!;
         m_FogOfWarComputeHandler = new FogOfWarComputeHandler(shaders.m_FogOfWarComputeShader!, m_Resolution, m_ResolutionHeight, m_MapWidth, m_MapHeight, Transform.Position, m_VisionBlockingRenderTexture);
         m_UpscaleFogOfWarHandler = new UpscaleFogComputeHandler(shaders.m_UpscaleComputeShader!, m_Resolution, m_ResolutionHeight);
-        m_LerpComputeShaderHandler = new LerpTextureComputeHandler(shaders.m_LerpComputeShader!, 4 * m_Resolution, 4 * m_ResolutionHeight, m_FogAppearSpeed, m_VisionDissapear, World.Time);
+        m_LerpComputeShaderHandler = new LerpTextureComputeHandler(shaders.m_LerpComputeShader!, 4 * m_Resolution, 4 * m_ResolutionHeight, m_FogAppearSpeed, m_VisionDissapear, World);
         m_FogOfWarCheckComputeHandler = new FogOfWarCheckComputeHandler(shaders.m_FogOfWarCheckComputeShader!);
 
         m_FogOfWarComputeHandler.Initialize();
@@ -405,7 +405,7 @@ public sealed class FogOfWarManager : Behaviour
 
         if (m_FogOfWarOutput is not null)
         {
-            Graphics.CopyTexture(final, m_FogOfWarOutput);
+            World.Graphics.CopyTexture(final, m_FogOfWarOutput);
         }
     }
 
@@ -437,22 +437,22 @@ public sealed class FogOfWarManager : Behaviour
         var first = source;
         if (iterations <= 0 || source.Width != target.Width || source.Height != target.Height || source.Format != target.Format)
         {
-            Graphics.CopyTexture(source, target);
+            World.Graphics.CopyTexture(source, target);
             first = target;
         }
 
-        var scratch = Graphics.GetTemporary(4 * m_Resolution, 4 * m_ResolutionHeight);
+        var scratch = World.Graphics.GetTemporary(4 * m_Resolution, 4 * m_ResolutionHeight);
         for (var i = 0; i < iterations; i++)
         {
-            Graphics.SetRenderTarget(scratch);
-            Graphics.Clear(true, true, BlurClear);
-            Graphics.Blit(i == 0 ? first : target, scratch, m_BlurMaterial);
-            Graphics.SetRenderTarget(target);
-            Graphics.Clear(true, true, BlurClear);
-            Graphics.Blit(scratch, target, m_BlurMaterial);
+            World.Graphics.SetRenderTarget(scratch);
+            World.Graphics.Clear(true, true, BlurClear);
+            World.Graphics.Blit(i == 0 ? first : target, scratch, m_BlurMaterial);
+            World.Graphics.SetRenderTarget(target);
+            World.Graphics.Clear(true, true, BlurClear);
+            World.Graphics.Blit(scratch, target, m_BlurMaterial);
         }
 
-        Graphics.ReleaseTemporary(scratch);
+        World.Graphics.ReleaseTemporary(scratch);
         return target;
     }
 

@@ -22,14 +22,19 @@ public sealed class LerpTextureComputeHandler : ComputeShaderHandler
     // The game clock: scaled seconds since start, one value for the whole frame.
     private readonly Time m_Clock;
 
-    public LerpTextureComputeHandler(ComputeShader computeShader, int width, int height, float lerpspeed, bool dissapearvision, Time clock)
+    // Where the blend texture is first cleared.
+    private readonly Graphics m_Graphics;
+
+    /// <summary>A blend stage of <paramref name="world"/>, on its game clock and its drawing state.</summary>
+    public LerpTextureComputeHandler(ComputeShader computeShader, int width, int height, float lerpspeed, bool dissapearvision, World world)
         : base(computeShader)
     {
         m_Width = width;
         m_Height = height;
         m_LerpSpeed = lerpspeed;
         m_DissapearVision = dissapearvision;
-        m_Clock = clock;
+        m_Clock = world.Time;
+        m_Graphics = world.Graphics;
         m_LastTime = 0f;
     }
 
@@ -37,9 +42,9 @@ public sealed class LerpTextureComputeHandler : ComputeShaderHandler
     {
         m_KernelHandle = m_ComputeShader.FindKernel("CSLerp");
         m_FogOfWarFinalTexture = CreateRenderTexture(m_Width, m_Height, true, TextureFormat.Rgba64);
-        Graphics.SetRenderTarget(m_FogOfWarFinalTexture);
-        Graphics.Clear(true, true, new Color(0f, 0f, 0f, 1f));
-        Graphics.SetRenderTarget(null);
+        m_Graphics.SetRenderTarget(m_FogOfWarFinalTexture);
+        m_Graphics.Clear(true, true, new Color(0f, 0f, 0f, 1f));
+        m_Graphics.SetRenderTarget(null);
         m_ComputeShader.SetTexture(m_KernelHandle, "Result", m_FogOfWarFinalTexture);
     }
 

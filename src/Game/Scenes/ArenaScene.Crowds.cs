@@ -20,7 +20,7 @@ public static partial class ArenaScene
         ring.Transform.LocalScale = new Vector3(2f, 1f, 2f);
         var renderer = ring.AddComponent<MeshRenderer>();
         renderer.Mesh = MeshKind.Ring;
-        renderer.SharedMaterial = ZoneMaterial;
+        renderer.SharedMaterial = ZoneMaterial(arena.World);
         crowd.attackZone = zone.Transform;
         crowd.unitCounter = MakeCounter(world, child);
         AddAgent(crowd);
@@ -34,5 +34,5 @@ public static partial class ArenaScene
         return sphere;
     }
 
-    private static Material ZoneMaterial => field ??= MakeMaterial("Attack zone", new Color(1f, 1f, 1f, 0.55f), Shader.Transparent);
+    private static Material ZoneMaterial(World world) => ArenaAssets.For(world).Zone ??= MakeMaterial(world, "Attack zone", new Color(1f, 1f, 1f, 0.55f), Shader.Transparent);
 }

@@ -86,7 +86,7 @@ public static partial class ArenaScene
         body.Transform.LocalScale = new Vector3(0.13f, 0.13f, 0.7f);
         var renderer = body.AddComponent<MeshRenderer>();
         renderer.Mesh = MeshKind.Box;
-        renderer.SharedMaterial = BulletMaterial;
+        renderer.SharedMaterial = BulletMaterial(world);
         bullet.SetActive(false);
         return bullet;
     }
@@ -114,5 +114,5 @@ public static partial class ArenaScene
         crowd.deathFx = obj.Transform;
     }
 
-    private static Material BulletMaterial => field ??= MakeMaterial("Bullets", new Color(1f, 0.9f, 0.35f), Shader.Unlit);
+    private static Material BulletMaterial(World world) => ArenaAssets.For(world).Bullets ??= MakeMaterial(world, "Bullets", new Color(1f, 0.9f, 0.35f), Shader.Unlit);
 }

@@ -33,11 +33,11 @@ public static partial class ArenaScene
         ("ukraine", true, [new(0f, 0.35f, 0.7f), new(1f, 0.84f, 0f)]),
     ];
 
-    private static IEnumerable<ColorInfo> IdentityColours()
+    private static IEnumerable<ColorInfo> IdentityColours(World world)
     {
         foreach (var color in IdentityPalette)
         {
-            yield return new ColorInfo { color = color, material = MakeMaterial("Enemy units", color) };
+            yield return new ColorInfo { color = color, material = MakeMaterial(world, "Enemy units", color) };
         }
     }
 

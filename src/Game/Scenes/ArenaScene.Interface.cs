@@ -36,13 +36,13 @@ public static partial class ArenaScene
         var stickBase = world.CreateObject("Base", area.Transform);
         var baseImage = stickBase.AddComponent<Image>();
         baseImage.Size = new Vector2(180f, 180f);
-        baseImage.Sprite = Disc;
+        baseImage.Sprite = Disc(arena.World);
         baseImage.Color = new Color(1f, 1f, 1f, 0.25f);
         baseImage.RaycastTarget = false;
         var knob = world.CreateObject("Knob", stickBase.Transform);
         var knobImage = knob.AddComponent<Image>();
         knobImage.Size = new Vector2(80f, 80f);
-        knobImage.Sprite = Disc;
+        knobImage.Sprite = Disc(arena.World);
         knobImage.Color = new Color(1f, 1f, 1f, 0.6f);
         knobImage.RaycastTarget = false;
         stick.MoveJoystick = stickBase.Transform;
@@ -63,7 +63,7 @@ public static partial class ArenaScene
         // A pin pointing up with its tip on the pivot, so the tip sits on the screen edge and the body inside.
         image.Size = new Vector2(56f, 72f);
         image.Pivot = new Vector2(0.5f, 1f);
-        image.Sprite = Pin;
+        image.Sprite = Pin(arena.World);
         image.RaycastTarget = false;
         icon._image = image;
         // The weight sits on a dark patch in the pin's head, since it shares the pin's colour.
@@ -71,7 +71,7 @@ public static partial class ArenaScene
         label.Transform.LocalPosition = new Vector3(0f, -44f, 0f);
         var back = label.AddComponent<Image>();
         back.Size = new Vector2(46f, 26f);
-        back.Sprite = Pill;
+        back.Sprite = Pill(arena.World);
         back.Color = new Color(0.08f, 0.08f, 0.1f, 0.85f);
         back.RaycastTarget = false;
         var text = label.AddComponent<TextLabel>();
@@ -92,7 +92,7 @@ public static partial class ArenaScene
         var counter = obj.AddComponent<UnitsCounter>();
         var back = obj.AddComponent<Image>();
         back.Size = new Vector2(2.2f, 0.9f);
-        back.Sprite = Pill;
+        back.Sprite = Pill(world);
         back.Color = new Color(0.2f, 0.5f, 1f, 0.9f);
         back.RaycastTarget = false;
         counter.back = back;
@@ -145,7 +145,7 @@ public static partial class ArenaScene
         guide.PositionCount = 2;
         guide.Width = 0.2f;
         guide.Color = new Color(1f, 0.95f, 0.4f, 0.8f);
-        guide.SharedMaterial = MakeMaterial("Guide line", Color.White, Shader.Transparent);
+        guide.SharedMaterial = MakeMaterial(arena.World, "Guide line", Color.White, Shader.Transparent);
         player.line = guide;
 
         var label = world.CreateObject("Player name", arena.Canvas.Transform);
@@ -216,13 +216,13 @@ public static partial class ArenaScene
         parent.IsTemplate ? world.CreateTemplate(name, parent) : world.CreateObject(name, parent.Transform);
 
     /// <summary>A soft-edged white disc, for the joystick and pointers.</summary>
-    private static Sprite Disc => field ??= MakeRounded("Disc", 64, 64, 32f);
+    private static Sprite Disc(World world) => ArenaAssets.For(world).Disc ??= MakeRounded("Disc", 64, 64, 32f);
 
     /// <summary>A white map pin pointing up: a round head with a tip on top.</summary>
-    private static Sprite Pin => field ??= MakePin("Pin", 56, 72);
+    private static Sprite Pin(World world) => ArenaAssets.For(world).Pin ??= MakePin("Pin", 56, 72);
 
     /// <summary>A white pill, for the counters' backs.</summary>
-    private static Sprite Pill => field ??= MakeRounded("Pill", 88, 36, 18f);
+    private static Sprite Pill(World world) => ArenaAssets.For(world).Pill ??= MakeRounded("Pill", 88, 36, 18f);
 
     private static Sprite MakeRounded(string name, int width, int height, float cornerRadius)
     {

@@ -88,7 +88,7 @@ public static partial class ArenaScene
         disc.Transform.LocalScale = new Vector3(4f, 0.05f, 4f);
         var renderer = disc.AddComponent<MeshRenderer>();
         renderer.Mesh = MeshKind.Cylinder;
-        renderer.SharedMaterial = MakeMaterial(name, color);
+        renderer.SharedMaterial = MakeMaterial(arena.World, name, color);
         return obj;
     }
 }

@@ -67,7 +67,7 @@ public static partial class ArenaScene
         rim.Transform.LocalScale = new Vector3(4.4f, 1f, 4.4f);
         var renderer = rim.AddComponent<MeshRenderer>();
         renderer.Mesh = MeshKind.Ring;
-        renderer.SharedMaterial = MakeMaterial("Pad rim", color, Shader.Transparent);
+        renderer.SharedMaterial = MakeMaterial(world, "Pad rim", color, Shader.Transparent);
 
         var sparks = AddParticles(glow);
         sparks.Looping = true;
@@ -119,14 +119,14 @@ public static partial class ArenaScene
         backdrop.Transform.LocalScale = new Vector3(ReloadRingSize, 1f, ReloadRingSize);
         var back = backdrop.AddComponent<MeshRenderer>();
         back.Mesh = MeshKind.Ring;
-        back.SharedMaterial = MakeMaterial("Reload ring back", new Color(0f, 0f, 0f, 0.35f), Shader.Transparent);
+        back.SharedMaterial = MakeMaterial(world, "Reload ring back", new Color(0f, 0f, 0f, 0.35f), Shader.Transparent);
 
         var fill = world.CreateTemplate("Fill", obj);
         fill.Transform.LocalRotation = Rotations.Euler(90f, 0f, 0f);
         fill.Transform.LocalPosition = new Vector3(0f, 0f, 0.02f);
         var renderer = fill.AddComponent<MeshRenderer>();
         renderer.Mesh = MeshKind.Ring;
-        renderer.SharedMaterial = MakeMaterial("Reload ring fill", color, Shader.Transparent);
+        renderer.SharedMaterial = MakeMaterial(world, "Reload ring fill", color, Shader.Transparent);
         var view = obj.AddComponent<FillRingView>();
         view.image = image;
         view.ring = fill.Transform;

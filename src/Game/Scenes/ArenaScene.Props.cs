@@ -27,7 +27,7 @@ public static partial class ArenaScene
     ];
 
     /// <summary>A checker of two greens with thin seams, repeated over the whole ground, so the view's motion shows everywhere.</summary>
-    private static Material GroundMaterial()
+    private static Material GroundMaterial(World world)
     {
         const int size = 64;
         var texture = new Texture2D(size, size, TextureFormat.Rgba32, "Ground tiles");
@@ -46,7 +46,7 @@ public static partial class ArenaScene
         }
 
         texture.Apply();
-        var material = MakeMaterial("Ground", Color.White);
+        var material = MakeMaterial(world, "Ground", Color.White);
         material.MainTexture = texture;
         // The texture holds two squares a side.
         var repeats = HalfSize * 2f / (GroundCell * 2f);
@@ -59,11 +59,11 @@ public static partial class ArenaScene
     {
         var world = arena.World;
         var root = world.CreateObject("Decorations");
-        var post = MakeMaterial("Spinner post", new Color(0.55f, 0.5f, 0.45f));
+        var post = MakeMaterial(arena.World, "Spinner post", new Color(0.55f, 0.5f, 0.45f));
         Material[] vanes =
         [
-            MakeMaterial("Spinner vane", new Color(0.95f, 0.55f, 0.15f)),
-            MakeMaterial("Spinner vane", new Color(0.2f, 0.6f, 0.95f)),
+            MakeMaterial(arena.World, "Spinner vane", new Color(0.95f, 0.55f, 0.15f)),
+            MakeMaterial(arena.World, "Spinner vane", new Color(0.2f, 0.6f, 0.95f)),
         ];
         var i = 0;
         foreach (var (position, speed) in Spinners)

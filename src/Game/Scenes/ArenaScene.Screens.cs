@@ -112,7 +112,7 @@ public static partial class ArenaScene
             var back = label.SceneObject.AddComponent<Image>();
             back.Size = new Vector2(300f, rowHeight);
             back.Pivot = new Vector2(1f, 1f);
-            back.Sprite = Pill;
+            back.Sprite = Pill(arena.World);
             back.RaycastTarget = false;
             label.back = back;
             if (label.text is { } text)
@@ -136,7 +136,7 @@ public static partial class ArenaScene
         var back = obj.AddComponent<Image>();
         back.Size = new Vector2(300f, height);
         back.Pivot = new Vector2(1f, 1f);
-        back.Sprite = Pill;
+        back.Sprite = Pill(world);
         back.RaycastTarget = false;
         row.back = back;
         var flag = world.CreateObject("Medal", obj.Transform).AddComponent<Image>();
@@ -196,7 +196,7 @@ public static partial class ArenaScene
         if (ground?.SharedMaterial is { } dry)
         {
             controller.groundMat = [dry];
-            controller.rainMat = [MakeMaterial("Wet ground", new Color(0.3f, 0.42f, 0.33f))];
+            controller.rainMat = [MakeMaterial(arena.World, "Wet ground", new Color(0.3f, 0.42f, 0.33f))];
         }
     }
 
@@ -219,7 +219,7 @@ public static partial class ArenaScene
         system.ShapeAngle = 0f;
         system.SimulationSpace = ParticleSimulationSpace.World;
         system.MaxParticles = (int)(rate * system.StartLifetime) + 16;
-        obj.AddComponent<ParticleSystemRenderer>().SharedMaterial = ParticleMaterial;
+        obj.AddComponent<ParticleSystemRenderer>().SharedMaterial = ParticleMaterial(world);
         obj.SetActive(false);
     }
 
@@ -257,7 +257,7 @@ public static partial class ArenaScene
         system.MaxParticles = 240;
         system.AddBurst(new ParticleBurst(0f, 80, 100));
         system.SimulationSpace = ParticleSimulationSpace.World;
-        obj.AddComponent<ParticleSystemRenderer>().SharedMaterial = ParticleMaterial;
+        obj.AddComponent<ParticleSystemRenderer>().SharedMaterial = ParticleMaterial(obj.World);
     }
 
     private static MeshRenderer? FindRenderer(World world, string name)
@@ -292,7 +292,7 @@ public static partial class ArenaScene
         obj.Transform.Position = position;
         var image = obj.AddComponent<Image>();
         image.Size = size;
-        image.Sprite = Pill;
+        image.Sprite = Pill(world);
         image.Color = ButtonColor;
         var button = obj.AddComponent<Button>();
         var text = Label(world, obj.Transform, "Caption", position, size, new Vector2(0.5f, 0.5f), fontSize, TextAlignment.MiddleCenter);

@@ -101,7 +101,7 @@ public static partial class ArenaScene
         var back = obj.AddComponent<Image>();
         back.Size = new Vector2(300f, 96f);
         back.Pivot = new Vector2(0.5f, 1f);
-        back.Sprite = Pill;
+        back.Sprite = Pill(world);
         back.Color = new Color(0.08f, 0.04f, 0.04f, 0.72f);
         back.RaycastTarget = false;
         var caption = Label(world, obj.Transform, "Title", position - new Vector3(0f, 8f, 0f), new Vector2(290f, 34f), new Vector2(0.5f, 1f), 28f, TextAlignment.MiddleCenter);
@@ -122,7 +122,7 @@ public static partial class ArenaScene
         bomb.radius = BombRadius;
         bomb.time = BombFallTime;
 
-        var metal = MakeMaterial("Bomb", new Color(0.14f, 0.14f, 0.16f));
+        var metal = MakeMaterial(arena.World, "Bomb", new Color(0.14f, 0.14f, 0.16f));
         var body = world.CreateTemplate("Body", root);
         body.Transform.LocalScale = new Vector3(1.3f, 1.3f, 1.9f);
         AddMesh(body, MeshKind.Sphere, metal);
@@ -165,7 +165,7 @@ public static partial class ArenaScene
     private static SceneObject GroundMarker(World world, SceneObject parent, string name, float radius, Color color, float warning, out ParticleSystem sparks)
     {
         var marker = world.CreateTemplate(name, parent);
-        var material = MakeMaterial(name + " ring", color.WithAlpha(0.85f), Shader.Transparent);
+        var material = MakeMaterial(world, name + " ring", color.WithAlpha(0.85f), Shader.Transparent);
         // An outer ring at the strike's reach and a small one in the middle: a target on the ground.
         foreach (var size in (ReadOnlySpan<float>)[radius * 2f, radius * 0.6f])
         {
@@ -242,7 +242,7 @@ public static partial class ArenaScene
     {
         var line = obj.AddComponent<LineRenderer>();
         line.UseWorldSpace = false;
-        line.SharedMaterial = ParticleMaterial;
+        line.SharedMaterial = ParticleMaterial(obj.World);
         line.StartWidth = width;
         line.EndWidth = width * 1.4f;
         line.Color = color;

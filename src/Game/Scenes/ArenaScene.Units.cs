@@ -18,8 +18,8 @@ public static partial class ArenaScene
     private static void BuildUnitTemplates(ArenaObjects arena)
     {
         var controller = arena.Controller;
-        controller.playerMaterial = MakeMaterial("Player units", new Color(0.22f, 0.52f, 1f));
-        var neutral = MakeMaterial("Neutral units", new Color(0.78f, 0.78f, 0.74f));
+        controller.playerMaterial = MakeMaterial(arena.World, "Player units", new Color(0.22f, 0.52f, 1f));
+        var neutral = MakeMaterial(arena.World, "Neutral units", new Color(0.78f, 0.78f, 0.74f));
         controller.units.Add(MakeUnitTemplate(arena, "Unit tier 0", 0, 1f, FigureRadius, neutral, GameTags.Uncrowded));
         for (var i = 0; i < TierWeights.Length; i++)
         {
@@ -67,7 +67,7 @@ public static partial class ArenaScene
             Part(world, pose.LeftArm.SceneObject, "Arm", MeshKind.Box, new Vector3(0f, -0.24f, 0f), new Vector3(0.14f, 0.52f, 0.16f), body),
             Part(world, pose.RightArm.SceneObject, "Arm", MeshKind.Box, new Vector3(0f, -0.24f, 0f), new Vector3(0.14f, 0.52f, 0.16f), body),
         ]);
-        Part(world, pose.Gun.SceneObject, "Barrel", MeshKind.Box, new Vector3(0f, 0f, 0.22f), new Vector3(0.1f, 0.13f, 0.62f), GunMaterial);
+        Part(world, pose.Gun.SceneObject, "Barrel", MeshKind.Box, new Vector3(0f, 0f, 0.22f), new Vector3(0.1f, 0.13f, 0.62f), GunMaterial(arena.World));
 
         var shaker = root.AddComponent<FeedbackPlayer>();
         shaker.Target = figure.Transform;
@@ -76,7 +76,7 @@ public static partial class ArenaScene
         unit.shaker = shaker;
 
         var animator = root.AddComponent<Animator>();
-        animator.Controller = UnitController;
+        animator.Controller = UnitController(arena.World);
         pose.Animator = animator;
         unit.animator = animator;
 
@@ -98,7 +98,7 @@ public static partial class ArenaScene
     }
 
     /// <summary>One state machine for every unit: locomotion, win and the three deaths.</summary>
-    private static AnimatorController UnitController => field ??= FigurePose.CreateController("Unit");
+    private static AnimatorController UnitController(World world) => ArenaAssets.For(world).UnitController ??= FigurePose.CreateController("Unit");
 
     private static MeshRenderer Part(World world, SceneObject parent, string name, MeshKind mesh, Vector3 position, Vector3 scale, Material material)
     {
@@ -155,7 +155,7 @@ public static partial class ArenaScene
     private static ParticleSystem AddParticles(SceneObject obj)
     {
         var system = obj.AddComponent<ParticleSystem>();
-        obj.AddComponent<ParticleSystemRenderer>().SharedMaterial = ParticleMaterial;
+        obj.AddComponent<ParticleSystemRenderer>().SharedMaterial = ParticleMaterial(obj.World);
         return system;
     }
 
@@ -166,10 +166,10 @@ public static partial class ArenaScene
         obj.SetActive(false);
     }
 
-    private static Material ParticleMaterial => field ??= MakeMaterial("Particles", Color.White, Shader.Particles);
+    private static Material ParticleMaterial(World world) => ArenaAssets.For(world).Particles ??= MakeMaterial(world, "Particles", Color.White, Shader.Particles);
 
-    private static Material GunMaterial => field ??= MakeMaterial("Guns", new Color(0.16f, 0.16f, 0.18f));
+    private static Material GunMaterial(World world) => ArenaAssets.For(world).Guns ??= MakeMaterial(world, "Guns", new Color(0.16f, 0.16f, 0.18f));
 
-    private static Material MakeMaterial(string name, Color color, string shader = Shader.Standard) =>
-        new(Shader.Find(shader) ?? Shader.Find(Shader.Standard)!, name) { Color = color };
+    private static Material MakeMaterial(World world, string name, Color color, string shader = Shader.Standard) =>
+        new(world.Shaders.Find(shader) ?? world.Shaders.Find(Shader.Standard)!, name) { Color = color };
 }

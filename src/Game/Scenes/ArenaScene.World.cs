@@ -21,7 +21,7 @@ public static partial class ArenaScene
         ground.Transform.LocalScale = new Vector3(HalfSize * 2f / 10f, 1f, HalfSize * 2f / 10f);
         var renderer = ground.AddComponent<MeshRenderer>();
         renderer.Mesh = MeshKind.Plane;
-        renderer.SharedMaterial = GroundMaterial();
+        renderer.SharedMaterial = GroundMaterial(arena.World);
         BuildNavigation(arena);
     }
 

@@ -115,7 +115,7 @@ public static partial class ArenaScene
     private static void BuildPicker(ArenaObjects arena)
     {
         var picker = arena.World.CreateObject("Identity picker").AddComponent<RandomNameAndCountryPicker>();
-        picker.colorInfos = [.. IdentityColours()];
+        picker.colorInfos = [.. IdentityColours(arena.World)];
         DrawFlags(picker);
         arena.Picker = picker;
     }

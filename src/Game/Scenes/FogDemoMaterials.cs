@@ -6,25 +6,38 @@ namespace CrowdBattle.Game.Scenes;
 /// <summary>The fog demo's materials, made once per build and shared by what it places and spawns.</summary>
 public sealed class FogDemoMaterials
 {
-    public Material Ground { get; } = Make("Ground", new Color(0.45f, 0.6f, 0.38f));
+    public FogDemoMaterials(ShaderTable shaders)
+    {
+        var standard = shaders.Find(Shader.Standard)!;
+        Ground = Make(standard, "Ground", new Color(0.45f, 0.6f, 0.38f));
+        Wall = Make(standard, "Wall", new Color(0.55f, 0.52f, 0.5f));
+        SpawnedWall = Make(standard, "Spawned wall", new Color(0.75f, 0.55f, 0.35f));
+        Player = Make(standard, "Player", new Color(0.2f, 0.5f, 1f));
+        Enemy = Make(standard, "Enemy", new Color(0.9f, 0.25f, 0.2f));
+        Vision = Make(standard, "Vision post", new Color(0.95f, 0.9f, 0.35f));
+        Fog = new(shaders.Find(Shader.AlphaMask)!, "Fog");
+        Label = MakeLabel(shaders.Find(Shader.Unlit) ?? standard);
+    }
 
-    public Material Wall { get; } = Make("Wall", new Color(0.55f, 0.52f, 0.5f));
+    public Material Ground { get; }
 
-    public Material SpawnedWall { get; } = Make("Spawned wall", new Color(0.75f, 0.55f, 0.35f));
+    public Material Wall { get; }
 
-    public Material Player { get; } = Make("Player", new Color(0.2f, 0.5f, 1f));
+    public Material SpawnedWall { get; }
 
-    public Material Enemy { get; } = Make("Enemy", new Color(0.9f, 0.25f, 0.2f));
+    public Material Player { get; }
 
-    public Material Vision { get; } = Make("Vision post", new Color(0.95f, 0.9f, 0.35f));
+    public Material Enemy { get; }
+
+    public Material Vision { get; }
 
     /// <summary>The fog plane's: the fog manager sets its "_Color" and main texture on the renderer's own copy.</summary>
-    public Material Fog { get; } = new(Shader.Find(Shader.AlphaMask)!, "Fog");
+    public Material Fog { get; }
 
     /// <summary>The enemies' name tag: "ENEMY" in white on red, readable from its face (the −z side of the quad).</summary>
-    public Material Label { get; } = MakeLabel();
+    public Material Label { get; }
 
-    private static Material Make(string name, Color color) => new(Shader.Find(Shader.Standard)!, name) { Color = color };
+    private static Material Make(Shader shader, string name, Color color) => new(shader, name) { Color = color };
 
     // Letters 3 wide and 5 high, top row first.
     private static readonly string[] Glyphs =
@@ -35,7 +48,7 @@ public sealed class FogDemoMaterials
         "101101010010010", // Y
     ];
 
-    private static Material MakeLabel()
+    private static Material MakeLabel(Shader shader)
     {
         const string word = "ENEMY";
         const int scale = 4;
@@ -68,6 +81,6 @@ public sealed class FogDemoMaterials
         }
 
         texture.Apply();
-        return new Material(Shader.Find(Shader.Unlit) ?? Shader.Find(Shader.Standard)!, "Enemy label") { MainTexture = texture };
+        return new Material(shader, "Enemy label") { MainTexture = texture };
     }
 }

@@ -78,23 +78,23 @@ public static class FogDemoScene
     // Above the walls, the figures and their labels, so the fog darkens everything it covers.
     private const float FogPlaneHeight = 3f;
 
-    /// <summary>Names the scene's layers in the engine's layer table; safe to call more than once.</summary>
-    public static void DefineLayers()
+    /// <summary>Names the scene's layers in the world's layer table; safe to call more than once.</summary>
+    public static void DefineLayers(World world)
     {
-        Layers.Define(Walkable, WalkableName);
-        Layers.Define(Walls, WallsName);
+        world.Layers.Define(Walkable, WalkableName);
+        world.Layers.Define(Walls, WallsName);
     }
 
     /// <summary>Builds the scene and hands back what it made.</summary>
     public static FogDemoObjects Create(World world)
     {
         ArgumentNullException.ThrowIfNull(world);
-        DefineLayers();
+        DefineLayers(world);
         var demo = new FogDemoObjects
         {
             World = world,
             Templates = world.CreateTemplate("Templates"),
-            Materials = new FogDemoMaterials(),
+            Materials = new FogDemoMaterials(world.Shaders),
         };
         // First, so that the blockers and fog-hiding objects built below find it.
         BuildFog(demo);

@@ -45,9 +45,9 @@ public static class GameScenes
     {
         arena ??= new ArenaOptions();
         TweenEngine.Of(world).Configure(LaunchTweens);
-        GameLayers.Define();
+        GameLayers.Define(world);
         world.Scenes.Register(Arena, w => ArenaScene.Build(w, arena));
-        FogDemoScene.DefineLayers();
+        FogDemoScene.DefineLayers(world);
         world.Scenes.Register(Fog, FogDemoScene.Create);
     }
 

@@ -6,6 +6,8 @@ namespace CrowdBattle.Engine.Tests.Rendering;
 
 public class ComputeShaderTests
 {
+    private readonly Graphics _graphics = new();
+
     // Writes, per texel of an 8 × 8 group, a pattern of its coordinates and of the shader's "Scale", and counts
     // the runs of each group in "Counts".
     private sealed class PatternKernel : ComputeKernel
@@ -104,13 +106,13 @@ public class ComputeShaderTests
         return t;
     }
 
-    private static (ComputeShader Shader, RenderTexture Target, ComputeBuffer Counts) Pattern(int w, int h, int groupsX, int groupsY)
+    private (ComputeShader Shader, RenderTexture Target, ComputeBuffer Counts) Pattern(int w, int h, int groupsX, int groupsY)
     {
         var shader = new ComputeShader("Pattern", new PatternKernel());
         var target = Target(w, h);
-        Graphics.SetRenderTarget(target);
-        Graphics.Clear(true, true, new Color(0f, 0f, 0f, 1f));
-        Graphics.SetRenderTarget(null);
+        _graphics.SetRenderTarget(target);
+        _graphics.Clear(true, true, new Color(0f, 0f, 0f, 1f));
+        _graphics.SetRenderTarget(null);
         var counts = new ComputeBuffer(Math.Max(1, groupsX * groupsY), 4);
         var k = shader.FindKernel("CSPattern");
         shader.SetTexture(k, "Result", target);

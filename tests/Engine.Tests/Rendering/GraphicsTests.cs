@@ -6,6 +6,9 @@ namespace CrowdBattle.Engine.Tests.Rendering;
 
 public class GraphicsTests
 {
+    private readonly Graphics _graphics = new();
+    private readonly ShaderTable _shaders = new();
+
     private static RenderTexture Target(int w, int h, TextureFormat format = TextureFormat.Rgba32)
     {
         var t = new RenderTexture(w, h, 0, format);
@@ -18,14 +21,14 @@ public class GraphicsTests
     {
         var a = Target(2, 2);
         var b = Target(2, 2);
-        Graphics.SetRenderTarget(a);
-        Graphics.Clear(true, true, new Color(0f, 0f, 0f, 1f));
-        Graphics.SetRenderTarget(null);
-        Graphics.Clear(true, true, Color.Red);
+        _graphics.SetRenderTarget(a);
+        _graphics.Clear(true, true, new Color(0f, 0f, 0f, 1f));
+        _graphics.SetRenderTarget(null);
+        _graphics.Clear(true, true, Color.Red);
 
         Assert.Equal(new Color(0f, 0f, 0f, 1f), a.GetPixel(1, 1));
         Assert.Equal(Color.Clear, b.GetPixel(1, 1));
-        Assert.Null(Graphics.ActiveRenderTexture);
+        Assert.Null(_graphics.ActiveRenderTexture);
     }
 
     [Fact]
@@ -37,13 +40,13 @@ public class GraphicsTests
         var source = new Texture2D(3, 2);
         source.FillPixels(Color.Red);
 
-        Graphics.SetRenderTarget(written);
-        Graphics.Clear(true, true, Color.Blue);
+        _graphics.SetRenderTarget(written);
+        _graphics.Clear(true, true, Color.Blue);
         written.SetPixel(1, 1, Color.White);
-        Graphics.SetRenderTarget(drawn);
-        Graphics.Clear(true, true, Color.Blue);
-        Graphics.Blit(source, drawn);
-        Graphics.SetRenderTarget(null);
+        _graphics.SetRenderTarget(drawn);
+        _graphics.Clear(true, true, Color.Blue);
+        _graphics.Blit(source, drawn);
+        _graphics.SetRenderTarget(null);
 
         Assert.Equal(Color.Blue, written.GetPixel(0, 0));
         Assert.Equal(Color.White, written.GetPixel(1, 1));
@@ -54,7 +57,7 @@ public class GraphicsTests
     [Fact]
     public void A_blit_through_a_registered_shader_runs_its_program_over_the_whole_target()
     {
-        var shader = Shader.Register("Test/Invert", static (src, dst, mat) =>
+        var shader = _shaders.Register("Test/Invert", static (_, src, dst, mat) =>
         {
             for (var y = 0; y < dst.Height; y++)
             {
@@ -70,9 +73,9 @@ public class GraphicsTests
         var target = Target(2, 2);
         var material = new Material(shader) { Color = new Color(1f, 1f, 1f, 0.5f) };
 
-        Graphics.Blit(source, target, material);
+        _graphics.Blit(source, target, material);
 
-        Assert.Same(target, Graphics.ActiveRenderTexture);
+        Assert.Same(target, _graphics.ActiveRenderTexture);
         for (var y = 0; y < 2; y++)
         {
             for (var x = 0; x < 2; x++)
@@ -94,8 +97,8 @@ public class GraphicsTests
         var tinted = Target(3, 3);
         var copied = Target(3, 3, TextureFormat.Rgba64);
 
-        Graphics.Blit(source, tinted, new Material(Shader.Find("Tint")!) { Color = Color.Red });
-        Graphics.Blit(source, copied, null);
+        _graphics.Blit(source, tinted, new Material(_shaders.Find("Tint")!) { Color = Color.Red });
+        _graphics.Blit(source, copied, null);
 
         Assert.Equal(Color.Red, tinted.GetPixel(0, 0));
         Assert.Equal(0.5f, tinted.GetPixel(1, 1).R, 0.005f);
@@ -108,15 +111,15 @@ public class GraphicsTests
     public void Blurring_spreads_a_bright_texel_evenly_and_keeps_a_flat_field_flat()
     {
         var source = Target(5, 5, TextureFormat.Rgba64);
-        Graphics.SetRenderTarget(source);
-        Graphics.Clear(true, true, new Color(0f, 0f, 0f, 1f));
+        _graphics.SetRenderTarget(source);
+        _graphics.Clear(true, true, new Color(0f, 0f, 0f, 1f));
         var writable = new RenderTexture(5, 5, 0, TextureFormat.Rgba64) { EnableRandomWrite = true };
         writable.Create();
-        Graphics.CopyTexture(source, writable);
+        _graphics.CopyTexture(source, writable);
         writable.SetPixel(2, 2, Color.White);
         var target = Target(5, 5, TextureFormat.Rgba64);
 
-        Graphics.Blit(writable, target, new Material(Shader.Find("Blur")!));
+        _graphics.Blit(writable, target, new Material(_shaders.Find("Blur")!));
 
         Assert.Equal(1f / 9f, target.GetPixel(1, 1).R, 0.001f);
         Assert.Equal(1f / 9f, target.GetPixel(2, 3).R, 0.001f);
@@ -143,7 +146,7 @@ public class GraphicsTests
 
         var target = Target(41, 9, to);
         var tint = new Color(1f, 0.5f, 0.25f, 1f);
-        Graphics.Blit(source, target, new Material(Shader.Find("Blur")!) { Color = tint });
+        _graphics.Blit(source, target, new Material(_shaders.Find("Blur")!) { Color = tint });
 
         var tolerance = to == TextureFormat.Rgba32 ? 1.01f / 255f : 3f / 65535f;
         var channels = Texture.ChannelCount(to);
@@ -177,7 +180,7 @@ public class GraphicsTests
         t.Create();
         t.SetPixel(0, 0, Color.White);
 
-        Graphics.Blit(t, t, new Material(Shader.Find("Blur")!));
+        _graphics.Blit(t, t, new Material(_shaders.Find("Blur")!));
 
         // Each texel averages its 3 × 3 neighbours from before the draw, edges clamped: 6/9, 3/9, 0.
         Assert.Equal(6f / 9f, t.GetPixel(0, 0).R, 0.01f);
@@ -194,8 +197,8 @@ public class GraphicsTests
         var wider = Target(4, 2, TextureFormat.R16);
         var v = wider.Version;
 
-        Assert.True(Graphics.CopyTexture(source, same));
-        Assert.False(Graphics.CopyTexture(source, wider));
+        Assert.True(_graphics.CopyTexture(source, same));
+        Assert.False(_graphics.CopyTexture(source, wider));
 
         Assert.Equal(1f, same.GetPixel(1, 0).R);
         Assert.Equal(0f, same.GetPixel(0, 0).R);
@@ -219,7 +222,7 @@ public class GraphicsTests
         source.SetPixel(999, 299, Color.White);
         var target = Target(1000, 300, format);
 
-        Assert.True(Graphics.CopyTexture(source, target));
+        Assert.True(_graphics.CopyTexture(source, target));
 
         if (format == TextureFormat.Rgba32)
         {
@@ -245,8 +248,8 @@ public class GraphicsTests
         var narrow = Target(64, 4);
         var back = Target(64, 4, TextureFormat.Rgba64);
 
-        Graphics.CopyTexture(wide, narrow);
-        Graphics.CopyTexture(narrow, back);
+        _graphics.CopyTexture(wide, narrow);
+        _graphics.CopyTexture(narrow, back);
 
         var shorts = wide.GetRawShorts();
         var bytes = narrow.GetRawBytes();

@@ -5,10 +5,12 @@ namespace CrowdBattle.Engine.Tests.Rendering;
 
 public class MaterialTests
 {
-    private static (World World, MeshRenderer A, MeshRenderer B, Material Shared) TwoRenderersSharingOneMaterial()
+    private readonly ShaderTable _shaders = new();
+
+    private (World World, MeshRenderer A, MeshRenderer B, Material Shared) TwoRenderersSharingOneMaterial()
     {
         var world = new World();
-        var shared = new Material(Shader.Find(Shader.Standard)!, "zone") { Color = Color.Blue };
+        var shared = new Material(_shaders.Find(Shader.Standard)!, "zone") { Color = Color.Blue };
         var a = world.CreateObject("a").AddComponent<MeshRenderer>();
         var b = world.CreateObject("b").AddComponent<MeshRenderer>();
         a.SharedMaterial = shared;
@@ -53,7 +55,7 @@ public class MaterialTests
     {
         var (_, a, _, _) = TwoRenderersSharingOneMaterial();
         var first = a.Material!;
-        var other = new Material(Shader.Find(Shader.Unlit)!);
+        var other = new Material(_shaders.Find(Shader.Unlit)!);
 
         a.SharedMaterial = other;
 
@@ -67,7 +69,7 @@ public class MaterialTests
     [Fact]
     public void Named_colours_and_textures_alias_the_main_ones_and_copy_with_the_material()
     {
-        var m = new Material(Shader.Find(Shader.Standard)!);
+        var m = new Material(_shaders.Find(Shader.Standard)!);
         var tex = new Texture2D(2, 2);
         Assert.Equal(System.Numerics.Vector2.One, m.MainTextureScale);
         m.SetColor("_Color", Color.Red);
@@ -91,7 +93,7 @@ public class MaterialTests
     public void A_renderers_material_list_is_copied_in_and_its_first_entry_is_the_shared_material()
     {
         var (_, a, _, shared) = TwoRenderersSharingOneMaterial();
-        var rain = new Material(Shader.Find(Shader.Standard)!, "rain");
+        var rain = new Material(_shaders.Find(Shader.Standard)!, "rain");
         var list = new[] { rain, shared };
 
         a.SharedMaterials = list;
@@ -114,10 +116,10 @@ public class MaterialTests
     [Fact]
     public void Shaders_are_found_by_name_and_unknown_names_find_nothing()
     {
-        Assert.NotNull(Shader.Find("Blur"));
-        Assert.NotNull(Shader.Find("Blur")!.Program);
-        Assert.Null(Shader.Find("No Such Shader"));
-        Assert.True(new Material(Shader.Find(Shader.Particles)!).Transparent);
-        Assert.False(new Material(Shader.Find(Shader.Standard)!).Transparent);
+        Assert.NotNull(_shaders.Find("Blur"));
+        Assert.NotNull(_shaders.Find("Blur")!.Program);
+        Assert.Null(_shaders.Find("No Such Shader"));
+        Assert.True(new Material(_shaders.Find(Shader.Particles)!).Transparent);
+        Assert.False(new Material(_shaders.Find(Shader.Standard)!).Transparent);
     }
 }

@@ -109,7 +109,7 @@ public class UnitPoolTests
         var group = scene.AddCrowd(CrowdType.Neutral, new Vector3(-20f, 0f, 0f));
         scene.Step();
         Assert.Same(scene.Controller.playerMaterial, player.units[0].meshes[0].SharedMaterial);
-        Assert.Same(CrowdScene.TemplateMaterial, group.units[0].meshes[0].SharedMaterial);
+        Assert.Same(scene.TemplateMaterial, group.units[0].meshes[0].SharedMaterial);
 
         var moved = player.units[0];
         moved.SpawnNewUnit(2, enemy);

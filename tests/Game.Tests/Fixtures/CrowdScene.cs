@@ -28,13 +28,14 @@ public sealed class CrowdScene
         Joystick.instance = null;
         CameraController.instance = null;
         World = new World(seed) { Resources = new Engine.Services.TextResources(Path.Combine(AppContext.BaseDirectory, "NoResources")) };
-        GameLayers.Define();
+        GameLayers.Define(World);
+        TemplateMaterial = new(World.Shaders.Find(Shader.Standard)!, "template");
         tierWeights ??= [1f, 2f, 5f];
         using (World.Build())
         {
             var controllerObject = World.CreateObject("GameController");
             Controller = controllerObject.AddComponent<GameController>();
-            Controller.playerMaterial = new Material(Shader.Find(Shader.Standard)!, "player");
+            Controller.playerMaterial = new Material(World.Shaders.Find(Shader.Standard)!, "player");
             Controller.units.Add(MakeTemplate("neutral", 1f, 0, 0.5f, GameTags.Uncrowded));
             for (var i = 0; i < tierWeights.Length; i++)
             {
@@ -57,7 +58,7 @@ public sealed class CrowdScene
     }
 
     /// <summary>What the unit templates' body renderer starts with.</summary>
-    public static readonly Material TemplateMaterial = new(Shader.Find(Shader.Standard)!, "template");
+    public Material TemplateMaterial { get; }
 
     public World World { get; }
 
@@ -89,7 +90,7 @@ public sealed class CrowdScene
             zone.Transform.LocalScale = new Vector3(1f, 1f, 1f);
             var ring = zone.AddComponent<MeshRenderer>();
             ring.Mesh = MeshKind.Ring;
-            ring.SharedMaterial = new Material(Shader.Find(Shader.Standard)!) { Color = new Color(0f, 0f, 0f, 0f) };
+            ring.SharedMaterial = new Material(World.Shaders.Find(Shader.Standard)!) { Color = new Color(0f, 0f, 0f, 0f) };
             crowd.attackZone = zone.Transform;
             var trigger = World.CreateObject("trigger", obj.Transform);
             trigger.Layer = GameLayers.Crowd;
@@ -157,7 +158,7 @@ public sealed class CrowdScene
         using (World.Build())
         {
             var picker = World.CreateObject("picker").AddComponent<RandomNameAndCountryPicker>();
-            picker.colorInfos = [.. colors.Select(c => new ColorInfo { color = c, material = new Material(Shader.Find(Shader.Standard)!, c.ToString()) })];
+            picker.colorInfos = [.. colors.Select(c => new ColorInfo { color = c, material = new Material(World.Shaders.Find(Shader.Standard)!, c.ToString()) })];
             return picker;
         }
     }

@@ -28,7 +28,7 @@ public sealed class FogStages
         Mask.Create();
         Vision = new FogOfWarComputeHandler(Shaders.m_FogOfWarComputeShader!, cells, cells, map, map, Vector3.Zero, Mask);
         Upscale = new UpscaleFogComputeHandler(Shaders.m_UpscaleComputeShader!, cells, cells);
-        Blend = new LerpTextureComputeHandler(Shaders.m_LerpComputeShader!, 4 * cells, 4 * cells, speed, disappear, Clock.Time);
+        Blend = new LerpTextureComputeHandler(Shaders.m_LerpComputeShader!, 4 * cells, 4 * cells, speed, disappear, Clock);
         Query = new FogOfWarCheckComputeHandler(Shaders.m_FogOfWarCheckComputeShader!);
         Vision.Initialize();
         Upscale.Initialize();

@@ -33,6 +33,8 @@ public sealed class MatchScene
         }
 
         World.Settings = new Settings(Path.Combine(Folder, "settings.json"), World.Log);
+        RainMaterial = new(World.Shaders.Find(Shader.Standard)!, "rain");
+        GroundMaterial = new(World.Shaders.Find(Shader.Standard)!, "ground");
         if (storedLevel != 0)
         {
             World.Settings.SetInt(GameController.LevelKey, storedLevel);
@@ -52,7 +54,7 @@ public sealed class MatchScene
         CameraController.instance = null;
         LeaderBoard.instance = null;
         GameCrowd.player = null;
-        GameLayers.Define();
+        GameLayers.Define(World);
         _configure = configure;
         World.Scenes.Register(SceneName, _ => Build());
         World.Scenes.Load(SceneName);
@@ -78,9 +80,9 @@ public sealed class MatchScene
 
     public MeshRenderer Ground { get; private set; } = null!;
 
-    public Material RainMaterial { get; } = new(Shader.Find(Shader.Standard)!, "rain");
+    public Material RainMaterial { get; private set; } = null!;
 
-    public Material GroundMaterial { get; } = new(Shader.Find(Shader.Standard)!, "ground");
+    public Material GroundMaterial { get; private set; } = null!;
 
     public Sprite[] Medals { get; } = [MakeSprite("gold"), MakeSprite("silver"), MakeSprite("bronze")];
 

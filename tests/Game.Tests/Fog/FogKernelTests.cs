@@ -10,6 +10,8 @@ namespace CrowdBattle.Game.Tests.Fog;
 // Maps of 32 × 32 cells of one unit centred on the origin: cell (i, j) has its centre at (i - 15.5, j - 15.5).
 public sealed class FogKernelTests : IDisposable
 {
+    private readonly Graphics _graphics = new();
+
     public FogKernelTests() => VisionHandler.INSTANCE.Dispose();
 
     private static Vision Source(float x, float z, float range)
@@ -222,9 +224,9 @@ public sealed class FogKernelTests : IDisposable
         Upscaler(input, expected).Dispatch(0, 4, 4, 1);
         Assert.True(result.GetRawBytes().SequenceEqual(expected.GetRawBytes()));
 
-        Graphics.SetRenderTarget(result);
-        Graphics.Clear(true, true, Color.Red);
-        Graphics.SetRenderTarget(null);
+        _graphics.SetRenderTarget(result);
+        _graphics.Clear(true, true, Color.Red);
+        _graphics.SetRenderTarget(null);
         shader.Dispatch(0, 4, 4, 1);
         Assert.True(result.GetRawBytes().SequenceEqual(expected.GetRawBytes()));
     }
@@ -237,7 +239,7 @@ public sealed class FogKernelTests : IDisposable
     {
         var input = Random(36, 9, TextureFormat.Rgba32, 5);
         var plainInput = Random(36, 9, TextureFormat.Rgba64, 5);
-        Graphics.CopyTexture(input, plainInput);
+        _graphics.CopyTexture(input, plainInput);
         var fast = Random(36, 9, TextureFormat.Rgba64, 6);
         var plain = Random(36, 9, TextureFormat.Rgba64, 6);
         var start = Random(36, 9, TextureFormat.Rgba64, 6);

@@ -164,7 +164,7 @@ public sealed class FogOfWarManagerTests : IDisposable
 
         // Hard-edged in the blend texture, a ramp after the blur: more distinct values across the edge.
         Assert.True(Distinct(m.m_BlurRenderTexture, 32) > Distinct(blend, 32));
-        Assert.Equal(0, Graphics.TemporaryPool.LentCount);
+        Assert.Equal(0, _scene.Host.World.Graphics.TemporaryPool.LentCount);
     }
 
     [Fact]
@@ -176,11 +176,11 @@ public sealed class FogOfWarManagerTests : IDisposable
         var blend = m.m_LerpComputeShaderHandler!.m_FogOfWarFinalTexture!;
         var expected = new RenderTexture(64, 64, 0, TextureFormat.Rgba64);
         var scratch = new RenderTexture(64, 64);
-        Graphics.CopyTexture(blend, expected);
+        _scene.Host.World.Graphics.CopyTexture(blend, expected);
         for (var i = 0; i < 2; i++)
         {
-            Graphics.Blit(expected, scratch, m.m_BlurMaterial);
-            Graphics.Blit(scratch, expected, m.m_BlurMaterial);
+            _scene.Host.World.Graphics.Blit(expected, scratch, m.m_BlurMaterial);
+            _scene.Host.World.Graphics.Blit(scratch, expected, m.m_BlurMaterial);
         }
 
         var final = m.Blur(blend, 2);
@@ -384,7 +384,7 @@ public sealed class FogOfWarManagerTests : IDisposable
     private SceneObject MakePlane() => _scene.Host.Build(w =>
     {
         var o = w.CreateObject("Fog plane");
-        o.AddComponent<MeshRenderer>().SharedMaterial = new Material(Shader.Find(Shader.Unlit)!);
+        o.AddComponent<MeshRenderer>().SharedMaterial = new Material(w.Shaders.Find(Shader.Unlit)!);
         return o;
     });
 

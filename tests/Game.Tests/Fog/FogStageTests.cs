@@ -30,7 +30,7 @@ public sealed class FogStageTests : IDisposable
         var blendProbe = new ProbeKernel("CSLerp", 8, ("Result", Kind.Texture, true), ("Input", Kind.Texture, false));
         var vision = new FogOfWarComputeHandler(visionProbe.Shader(), 256, 256, 128, 128, new Vector3(1f, 2f, 3f), mask);
         var upscale = new UpscaleFogComputeHandler(upscaleProbe.Shader(), 256, 256);
-        var blend = new LerpTextureComputeHandler(blendProbe.Shader(), 1024, 1024, 3f, false, new World().Time);
+        var blend = new LerpTextureComputeHandler(blendProbe.Shader(), 1024, 1024, 3f, false, new World());
         vision.Initialize();
         upscale.Initialize();
         blend.Initialize();
@@ -124,7 +124,7 @@ public sealed class FogStageTests : IDisposable
     {
         var probe = new ProbeKernel("CSLerp", 8, ("Result", Kind.Texture, true), ("Input", Kind.Texture, false));
         var world = new World();
-        var stage = new LerpTextureComputeHandler(probe.Shader(), 8, 8, speed, true, world.Time);
+        var stage = new LerpTextureComputeHandler(probe.Shader(), 8, 8, speed, true, world);
         stage.Initialize();
         stage.SetLerpInput(stage.m_FogOfWarFinalTexture!);
         world.Step(clock);

@@ -11,16 +11,17 @@ namespace CrowdBattle.Game.Bench;
 /// </summary>
 public static class BenchWorld
 {
+    // One folder for the process's worlds, removed when it exits.
+    private static readonly TemporaryFolder Files = new("crowdbattle-bench");
+
     public static World Create(int seed, bool fight = false)
     {
         PointerManager.Instance = null;
-        var folder = Path.Combine(Path.GetTempPath(), "crowdbattle-bench-" + Environment.ProcessId);
-        Directory.CreateDirectory(folder);
-        var settingsPath = Path.Combine(folder, "settings.json");
+        var settingsPath = Files.File("settings.json");
         File.Delete(settingsPath);
         var world = new World(seed);
         world.Settings = new Settings(settingsPath, world.Log);
-        world.AddSystem(new Analytics(world, Path.Combine(folder, "analytics.jsonl")));
+        world.AddSystem(new Analytics(world, Files.File("analytics.jsonl")));
         GameScenes.Register(world, new ArenaOptions { StartMatch = true, Fight = fight });
         return world;
     }

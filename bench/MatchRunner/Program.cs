@@ -11,7 +11,7 @@ if (options is null)
     return 2;
 }
 
-var runner = new Runner(options, Console.Error);
+using var runner = new Runner(options, Console.Error);
 var total = Stopwatch.StartNew();
 var results = new List<MatchResult>();
 for (var i = 1; i <= options.Matches; i++)

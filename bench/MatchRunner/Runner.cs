@@ -16,7 +16,7 @@ namespace CrowdBattle.MatchRunner;
 /// One world for the whole run, as in the game: each match is a load of the arena, started by clicking the start
 /// control, steered by dragging the joystick in random directions, and ended by clicking the end screen's control.
 /// </summary>
-public sealed class Runner
+public sealed class Runner : IDisposable
 {
     private const int MaxFramesPerMatch = 200_000;
 
@@ -28,6 +28,9 @@ public sealed class Runner
     // Only the world's own steps are timed, not the runner's watching and steering.
     private long _stepTicks;
     private readonly SteeringPolicy _policy = new();
+
+    // The run's own stored settings and analytics record; removed when the run ends.
+    private readonly TemporaryFolder _folder = new("crowdbattle-runner");
 
     /// <param name="diagnostics">Where the log's warnings and errors go, from the settings file's first read on.</param>
     public Runner(RunnerOptions options, TextWriter diagnostics)
@@ -47,14 +50,14 @@ public sealed class Runner
                 diagnostics.WriteLine("warning: " + entry.Message);
             }
         };
-        var folder = Path.Combine(Path.GetTempPath(), "crowdbattle-runner-" + Environment.ProcessId);
-        Directory.CreateDirectory(folder);
-        _world.Settings = new Settings(options.SettingsPath ?? Path.Combine(folder, "settings.json"), _world.Log);
-        _world.AddSystem(new Analytics(_world, Path.Combine(folder, "analytics.jsonl")));
+        _world.Settings = new Settings(options.SettingsPath ?? _folder.File("settings.json"), _world.Log);
+        _world.AddSystem(new Analytics(_world, _folder.File("analytics.jsonl")));
         _steering = new RandomGenerator(options.Seed + 1000);
         GameScenes.Register(_world);
         _world.Scenes.Load(GameScenes.Arena);
     }
+
+    public void Dispose() => _folder.Dispose();
 
     /// <summary>Errors logged so far in the run.</summary>
     public int Errors => _errors;

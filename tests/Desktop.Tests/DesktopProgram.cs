@@ -33,9 +33,9 @@ internal static class DesktopProgram
         }
 
         // The program's stored progress and analytics go to a folder of this run, never the user's own.
-        var data = System.IO.Path.Combine(System.IO.Path.GetTempPath(), "crowdbattle-desktop-tests-" + Guid.NewGuid().ToString("N"));
-        start.Environment["CROWDBATTLE_SETTINGS"] = System.IO.Path.Combine(data, "settings.json");
-        start.Environment["CROWDBATTLE_ANALYTICS"] = System.IO.Path.Combine(data, "analytics.jsonl");
+        using var data = new Engine.Services.TemporaryFolder("crowdbattle-desktop-tests");
+        start.Environment["CROWDBATTLE_SETTINGS"] = data.File("settings.json");
+        start.Environment["CROWDBATTLE_ANALYTICS"] = data.File("analytics.jsonl");
 
         if (withoutDisplay)
         {
@@ -56,13 +56,7 @@ internal static class DesktopProgram
             throw new TimeoutException($"the window program did not finish: {string.Join(' ', args)}");
         }
 
-        var result = (p.ExitCode, stdout.Result, stderr.Result);
-        if (Directory.Exists(data))
-        {
-            Directory.Delete(data, true);
-        }
-
-        return result;
+        return (p.ExitCode, stdout.Result, stderr.Result);
     }
 
     /// <summary>An X display name that nothing serves on this machine.</summary>

@@ -25,7 +25,7 @@ public sealed class RunnerTests : IDisposable
         File.WriteAllText(options.SettingsPath!, "{ not json");
         var diagnostics = new StringWriter();
 
-        _ = new Runner(options, diagnostics);
+        using var runner = new Runner(options, diagnostics);
 
         Assert.Contains("warning: Settings file", diagnostics.ToString(), StringComparison.Ordinal);
     }
@@ -35,7 +35,7 @@ public sealed class RunnerTests : IDisposable
     {
         // The match ends before the first enemies come; those that come during the closing zoom can push the
         // player crowd down before its end screen appears.
-        var runner = new Runner(Options(0.3f), TextWriter.Null);
+        using var runner = new Runner(Options(0.3f), TextWriter.Null);
         for (var i = 0; i < 4; i++)
         {
             var match = runner.PlayMatch();
@@ -46,5 +46,17 @@ public sealed class RunnerTests : IDisposable
             Assert.Equal(MatchText.Float(paid), match.Reward);
             Assert.True(match.WeightAtEnd > 0f);
         }
+    }
+
+    [Fact]
+    public void A_finished_run_leaves_no_temporary_folder_of_its_own_behind()
+    {
+        using (var runner = new Runner(Options(0.3f) with { SettingsPath = null }, TextWriter.Null))
+        {
+            runner.PlayMatch();
+        }
+
+        // Every runner of these tests is disposed, and these are the only tests that make one.
+        Assert.Empty(Directory.GetDirectories(Path.GetTempPath(), $"crowdbattle-runner-{Environment.ProcessId}*"));
     }
 }

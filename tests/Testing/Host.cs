@@ -15,14 +15,15 @@ public sealed class Host : IDisposable
 
     public Host(int seed = 1, float frameTime = DefaultFrameTime)
     {
-        Folder = Path.Combine(Path.GetTempPath(), "crowdbattle-tests", Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(Folder);
+        _folder = new TemporaryFolder("crowdbattle-tests");
         FrameTime = frameTime;
         World = new World(seed);
         // Never the user's own settings file.
         World.Settings = new Settings(SettingsPath, World.Log);
         Pointer = new PointerInjector(this);
     }
+
+    private readonly TemporaryFolder _folder;
 
     public World World { get; }
 
@@ -32,7 +33,7 @@ public sealed class Host : IDisposable
     public float FrameTime { get; set; }
 
     /// <summary>A folder of this host's own, deleted on dispose; tests may put files here.</summary>
-    public string Folder { get; }
+    public string Folder => _folder.Path;
 
     public string SettingsPath => Path.Combine(Folder, "settings.json");
 
@@ -131,18 +132,5 @@ public sealed class Host : IDisposable
         return settings;
     }
 
-    public void Dispose()
-    {
-        try
-        {
-            Directory.Delete(Folder, recursive: true);
-        }
-        catch (IOException)
-        {
-            // A file still open elsewhere: the temporary folder is cleaned up by the system later.
-        }
-        catch (UnauthorizedAccessException)
-        {
-        }
-    }
+    public void Dispose() => _folder.Dispose();
 }

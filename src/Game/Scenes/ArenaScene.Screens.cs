@@ -163,6 +163,14 @@ public static partial class ArenaScene
         shade.Color = PanelShade;
         var cx = w / 2f;
         var cy = h / 2f;
+
+        // The closing zoom fills the screen with the player's figures: the title, reward and button stand on a card.
+        var card = world.CreateObject("Card", screen.Transform).AddComponent<Image>();
+        card.Size = new Vector2(560f, 460f);
+        card.Transform.Position = new Vector3(cx, cy + 15f, 0f);
+        card.Sprite = MakeRounded("Card", 96, 96, 20f);
+        card.Color = new Color(0.06f, 0.07f, 0.1f, 0.88f);
+        card.RaycastTarget = false;
         Label(world, screen.Transform, "Title", new Vector3(cx, cy + 190f, 0f), new Vector2(600f, 90f), new Vector2(0.5f, 0.5f), 72f, TextAlignment.MiddleCenter).Value = title;
         picture = world.CreateObject("Place", screen.Transform).AddComponent<Image>();
         picture.Size = new Vector2(110f, 110f);

@@ -147,7 +147,7 @@ public sealed class CrowdScene
     /// <summary>Adds an identity picker; <paramref name="names"/> becomes the names resource (null: no resource).</summary>
     public RandomNameAndCountryPicker AddPicker(string? names, params Color[] colors)
     {
-        var root = Path.Combine(Path.GetTempPath(), "crowd-tests", Guid.NewGuid().ToString("N"));
+        var root = TestFiles.NewFolder();
         Directory.CreateDirectory(Path.Combine(root, "TextFiles"));
         if (names is not null)
         {

@@ -5,14 +5,16 @@ namespace CrowdBattle.Game.Tests.Fixtures;
 /// <summary>Points the stored settings and the analytics file of every test run into a temporary folder.</summary>
 internal static class TestFiles
 {
-    public static string Root { get; } = Path.Combine(Path.GetTempPath(), "crowdbattle-tests", Environment.ProcessId.ToString(System.Globalization.CultureInfo.InvariantCulture));
+    // Removed when the test run ends.
+    private static readonly Engine.Services.TemporaryFolder Folder = new("crowdbattle-tests");
+
+    public static string Root => Folder.Path;
 
 #pragma warning disable CA2255 // The test assembly must never touch the user's own settings, whichever test runs first.
     [ModuleInitializer]
 #pragma warning restore CA2255
     internal static void Initialise()
     {
-        Directory.CreateDirectory(Root);
         Environment.SetEnvironmentVariable(Engine.Services.Settings.PathVariable, Path.Combine(Root, "settings.json"));
         Environment.SetEnvironmentVariable(Engine.Services.Analytics.PathVariable, Path.Combine(Root, "analytics.jsonl"));
     }

@@ -16,7 +16,7 @@ public class ArenaMatchTests
     {
         PointerManager.Instance = null;
         var world = new World(5);
-        world.Settings = new Engine.Services.Settings(Path.Combine(Path.GetTempPath(), "cb-arena-" + Guid.NewGuid().ToString("N") + ".json"), world.Log);
+        world.Settings = new Engine.Services.Settings(Path.Combine(Fixtures.TestFiles.NewFolder(), "settings.json"), world.Log);
         GameScenes.Register(world);
         world.Scenes.Load(GameScenes.Arena);
         world.Step(Frame);

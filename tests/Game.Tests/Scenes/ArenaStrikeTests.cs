@@ -14,7 +14,7 @@ public class ArenaStrikeTests
     {
         PointerManager.Instance = null;
         var world = new World(8);
-        world.Settings = new Engine.Services.Settings(Path.Combine(Path.GetTempPath(), "cb-strikes-" + Guid.NewGuid().ToString("N") + ".json"), world.Log);
+        world.Settings = new Engine.Services.Settings(Path.Combine(Fixtures.TestFiles.NewFolder(), "settings.json"), world.Log);
         GameScenes.Register(world);
         world.Scenes.Load(GameScenes.Arena);
         var arena = GameScenes.LoadedArena(world)!;

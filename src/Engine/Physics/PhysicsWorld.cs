@@ -291,6 +291,7 @@ public sealed class PhysicsWorld : WorldSystem, ITransformWatcher
         }
 
         Refresh();
+        FileSolids();
         _touchingNext.Clear();
         foreach (var body in _bodies)
         {
@@ -305,8 +306,7 @@ public sealed class PhysicsWorld : WorldSystem, ITransformWatcher
 
             foreach (var own in _own)
             {
-                Gather(own.CachedBounds, _candidates);
-                SortBySequence(_candidates);
+                GatherSolid(own);
                 foreach (var other in _candidates)
                 {
                     if (other.IsTrigger || other.SceneObject == own.SceneObject || !ShapeMath.Overlaps(own.Shape, other.Shape))
@@ -346,6 +346,170 @@ public sealed class PhysicsWorld : WorldSystem, ITransformWatcher
 
         _entered.Clear();
     }
+
+    // ----- contact broad phase ---------------------------------------------------------------
+    //
+    // Once a contact step, the solid colliders of the query grid are filed again under cells a quarter of its side
+    // (under every such cell their bounds reach), so a body tests what stands about it rather than everything in the
+    // wider cells it lies in: in a fight a bullet no longer tests every bullet and unit of its crowd's cell. Triggers
+    // never touch, so they are not filed; the far-reaching colliders are tested as in queries. What a body finds is
+    // exactly the colliders whose bounds meet its own, in joining order, as before.
+
+    private const int SolidCellsPerCell = 4;
+    private int[] _solidHeads = new int[64];
+    private long[] _solidKeys = new long[64];
+    private int[] _solidStamps = new int[64];
+    private int _solidStamp;
+    private int _solidCount;
+    private Collider[] _solidColliders = new Collider[64];
+    private Bounds[] _solidBounds = new Bounds[64];
+    private int[] _solidNext = new int[64];
+
+    private float SolidCell => CellSize / SolidCellsPerCell;
+
+    private void FileSolids()
+    {
+        _solidCount = 0;
+        if (++_solidStamp == int.MaxValue)
+        {
+            Array.Clear(_solidStamps);
+            _solidStamp = 1;
+        }
+
+        foreach (var c in _colliders)
+        {
+            if (c.IsTrigger || c.InLarge)
+            {
+                continue;
+            }
+
+            var b = c.CachedBounds;
+            int x0 = SolidCellOf(b.Min.X), x1 = SolidCellOf(b.Max.X), z0 = SolidCellOf(b.Min.Z), z1 = SolidCellOf(b.Max.Z);
+            for (var x = x0; x <= x1; x++)
+            {
+                for (var z = z0; z <= z1; z++)
+                {
+                    FileSolid(c, b, CellKey(x, z));
+                }
+            }
+        }
+    }
+
+    private void FileSolid(Collider c, Bounds bounds, long key)
+    {
+        if (_solidCount == _solidColliders.Length)
+        {
+            Array.Resize(ref _solidColliders, _solidCount * 2);
+            Array.Resize(ref _solidBounds, _solidCount * 2);
+            Array.Resize(ref _solidNext, _solidCount * 2);
+        }
+
+        // Half the table stays free, so a probe ends soon.
+        if (_solidCount * 2 >= _solidHeads.Length)
+        {
+            GrowSolidTable();
+        }
+
+        var entry = _solidCount++;
+        _solidColliders[entry] = c;
+        _solidBounds[entry] = bounds;
+        var slot = SolidSlot(key, true);
+        _solidNext[entry] = _solidHeads[slot];
+        _solidHeads[slot] = entry;
+    }
+
+    /// <summary>The table slot of a cell; a new slot is claimed (empty) when <paramref name="claim"/> is set, else -1 when absent.</summary>
+    private int SolidSlot(long key, bool claim)
+    {
+        var mask = _solidHeads.Length - 1;
+        var slot = (int)(((ulong)key * 0x9E3779B97F4A7C15UL) >> 40) & mask;
+        while (_solidStamps[slot] == _solidStamp)
+        {
+            if (_solidKeys[slot] == key)
+            {
+                return slot;
+            }
+
+            slot = (slot + 1) & mask;
+        }
+
+        if (!claim)
+        {
+            return -1;
+        }
+
+        _solidStamps[slot] = _solidStamp;
+        _solidKeys[slot] = key;
+        _solidHeads[slot] = -1;
+        return slot;
+    }
+
+    private void GrowSolidTable()
+    {
+        var heads = _solidHeads;
+        var keys = _solidKeys;
+        var stamps = _solidStamps;
+        _solidHeads = new int[heads.Length * 2];
+        _solidKeys = new long[heads.Length * 2];
+        _solidStamps = new int[heads.Length * 2];
+        for (var i = 0; i < heads.Length; i++)
+        {
+            if (stamps[i] == _solidStamp)
+            {
+                var slot = SolidSlot(keys[i], true);
+                _solidHeads[slot] = heads[i];
+            }
+        }
+    }
+
+    /// <summary>Fills the candidates with the solid colliders whose bounds meet <paramref name="own"/>'s, in joining order.</summary>
+    private void GatherSolid(Collider own)
+    {
+        var region = own.CachedBounds;
+        Reserve(_candidates);
+        BeginMarks();
+        if (own.InLarge)
+        {
+            // A far-reaching or unbounded body is rare: it tests every collider.
+            foreach (var c in _colliders)
+            {
+                if (!c.IsTrigger && c.CachedBounds.Intersects(region))
+                {
+                    Mark(c.Rank);
+                }
+            }
+        }
+        else
+        {
+            int x0 = SolidCellOf(region.Min.X), x1 = SolidCellOf(region.Max.X), z0 = SolidCellOf(region.Min.Z), z1 = SolidCellOf(region.Max.Z);
+            for (var x = x0; x <= x1; x++)
+            {
+                for (var z = z0; z <= z1; z++)
+                {
+                    var slot = SolidSlot(CellKey(x, z), false);
+                    for (var entry = slot < 0 ? -1 : _solidHeads[slot]; entry >= 0; entry = _solidNext[entry])
+                    {
+                        if (_solidBounds[entry].Intersects(region))
+                        {
+                            Mark(_solidColliders[entry].Rank);
+                        }
+                    }
+                }
+            }
+
+            foreach (var c in _large)
+            {
+                if (!c.IsTrigger && c.CachedBounds.Intersects(region))
+                {
+                    Mark(c.Rank);
+                }
+            }
+        }
+
+        TakeMarked(_candidates);
+    }
+
+    private int SolidCellOf(float coordinate) => (int)Math.Clamp(MathF.Floor(coordinate / SolidCell), -1e9f, 1e9f);
 
     protected internal override void SceneUnloaded()
     {
@@ -596,51 +760,6 @@ public sealed class PhysicsWorld : WorldSystem, ITransformWatcher
         }
     }
 
-    /// <summary>Appends every collider whose bounds meet the region, each once, in no particular order.</summary>
-    private void Gather(Bounds region, List<Collider> into)
-    {
-        Reserve(into);
-        if (!CellsNear(region, out var x0, out var z0, out var x1, out var z1))
-        {
-            foreach (var c in _colliders)
-            {
-                if (c.CachedBounds.Intersects(region))
-                {
-                    into.Add(c);
-                }
-            }
-
-            return;
-        }
-
-        for (var x = x0; x <= x1; x++)
-        {
-            for (var z = z0; z <= z1; z++)
-            {
-                _cells.TryGetValue(CellKey(x, z), out var cell);
-                for (var chunk = cell; chunk is not null; chunk = chunk.Next)
-                {
-                    var items = chunk.Items;
-                    for (var i = 0; i < chunk.Count; i++)
-                    {
-                        if (items[i].Bounds.Intersects(region))
-                        {
-                            into.Add(items[i].Collider);
-                        }
-                    }
-                }
-            }
-        }
-
-        foreach (var c in _large)
-        {
-            if (c.CachedBounds.Intersects(region))
-            {
-                into.Add(c);
-            }
-        }
-    }
-
     /// <summary>
     /// The cells that can hold a collider meeting the region (a collider's centre lies within <see cref="Reach"/> of its
     /// bounds); false when the region is wider than the scene and testing collider by collider is cheaper.
@@ -779,24 +898,6 @@ public sealed class PhysicsWorld : WorldSystem, ITransformWatcher
 
         _ordered.RemoveRange(n, _ordered.Count - n);
         _holes = 0;
-    }
-
-    /// <summary>Puts the colliders in the order they joined.</summary>
-    private void SortBySequence(List<Collider> list)
-    {
-        if (list.Count < 2)
-        {
-            return;
-        }
-
-        BeginMarks();
-        foreach (var c in list)
-        {
-            Mark(c.Rank);
-        }
-
-        list.Clear();
-        TakeMarked(list);
     }
 
     // Ordering by marks: each found collider sets the bit of its joining rank; reading the bits back yields them in

@@ -138,6 +138,125 @@ public class ContactTests
         Assert.Equal(8, bodies[0].GetComponent<Recorder>()!.Calls.Count);
     }
 
+    [Fact]
+    public void Contacts_come_in_the_order_of_bodies_then_joining_order_whatever_the_sizes_and_moves()
+    {
+        // Bodies of every size among solid colliders, triggers and a ground too large for the grid, moving, growing
+        // and switching off and on; the calls must be those of testing every pair, in the same order.
+        var world = new World();
+        var random = new Random(11);
+        var calls = new List<(SceneObject To, SceneObject Other)>();
+        var joined = new List<Collider>();
+        var bodies = new List<Rigidbody>();
+        Collider Add(bool body, bool trigger, float size)
+        {
+            var obj = world.CreateObject("c");
+            obj.Transform.Position = new Vector3(Next(random, -12f, 12f), Next(random, -1f, 1f), Next(random, -12f, 12f));
+            obj.Transform.LocalScale = new Vector3(size);
+            Collider c = random.Next(3) switch
+            {
+                0 => obj.AddComponent<SphereCollider>(),
+                1 => obj.AddComponent<BoxCollider>(),
+                _ => obj.AddComponent<CapsuleCollider>(),
+            };
+            c.IsTrigger = trigger;
+            joined.Add(c);
+            if (body)
+            {
+                bodies.Add(obj.AddComponent<Rigidbody>());
+            }
+
+            obj.AddComponent<Log>().Calls = calls;
+            return c;
+        }
+
+        var all = new List<Collider>();
+        for (var i = 0; i < 120; i++)
+        {
+            all.Add(Add(body: i % 3 == 0, trigger: i % 7 == 0, Next(random, 0.2f, i % 10 == 0 ? 5f : 1.5f)));
+        }
+
+        var ground = Add(body: false, trigger: false, 1f);
+        ground.Transform.LocalScale = new Vector3(300f, 1f, 300f);
+        ground.Transform.Position = new Vector3(0f, -1.5f, 0f);
+        var touching = new HashSet<(Collider, Collider)>();
+        for (var frame = 0; frame < 60; frame++)
+        {
+            foreach (var c in all)
+            {
+                var roll = random.NextDouble();
+                if (roll < 0.5)
+                {
+                    c.Transform.Position += new Vector3(Next(random, -1f, 1f), 0f, Next(random, -1f, 1f));
+                }
+                else if (roll < 0.53)
+                {
+                    c.Transform.LocalScale = new Vector3(Next(random, 0.2f, 6f));
+                }
+                else if (roll < 0.56)
+                {
+                    c.Enabled = !c.Enabled;
+                    joined.Remove(c);
+                    if (c.Enabled)
+                    {
+                        joined.Add(c);
+                    }
+                }
+                else if (roll < 0.58 && c.GetComponent<Rigidbody>() is { } body)
+                {
+                    body.Enabled = !body.Enabled;
+                    bodies.Remove(body);
+                    if (body.Enabled)
+                    {
+                        bodies.Add(body);
+                    }
+                }
+            }
+
+            var expected = new List<(SceneObject, SceneObject)>();
+            var next = new HashSet<(Collider, Collider)>();
+            foreach (var body in bodies)
+            {
+                foreach (var component in body.SceneObject.Components)
+                {
+                    if (component is not Collider own || !own.IsActiveAndEnabled || own.IsTrigger)
+                    {
+                        continue;
+                    }
+
+                    foreach (var other in joined)
+                    {
+                        if (other.IsTrigger || other.SceneObject == own.SceneObject || !ShapeMath.Overlaps(own.ComputeShape(), other.ComputeShape()))
+                        {
+                            continue;
+                        }
+
+                        var pair = own.Id < other.Id ? (own, other) : (other, own);
+                        if (next.Add(pair) && !touching.Contains(pair))
+                        {
+                            expected.Add((own.SceneObject, other.SceneObject));
+                            expected.Add((other.SceneObject, own.SceneObject));
+                        }
+                    }
+                }
+            }
+
+            touching = next;
+            calls.Clear();
+            world.Step(0.02f);
+            Assert.Equal(expected, calls);
+        }
+    }
+
+    private static float Next(Random random, float min, float max) => min + ((max - min) * (float)random.NextDouble());
+
+    private sealed class Log : Behaviour
+    {
+        public List<(SceneObject To, SceneObject Other)> Calls = null!;
+
+        protected override void OnCollisionEnter(Collision collision) => Calls.Add((SceneObject, collision.SceneObject));
+    }
+
     private sealed class BackToPool : Behaviour
     {
         protected override void OnCollisionEnter(Collision collision) => SceneObject.SetActive(false);

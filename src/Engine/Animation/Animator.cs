@@ -3,7 +3,8 @@ using CrowdBattle.Engine.Core;
 namespace CrowdBattle.Engine.Animation;
 
 /// <summary>
-/// Runs one <see cref="AnimatorController"/> for its object: float, bool and trigger parameters by name and the
+/// Runs one <see cref="AnimatorController"/> for its object: float, bool and trigger parameters by name (or by the
+/// id of a name, <see cref="StringToHash"/>, which saves the look-up on paths taken every frame) and the
 /// current state of the first layer. While enabled it advances every frame on scaled time, after the per-frame
 /// calls and routines; each frame at most one transition fires. Switched off it stands still, and switched on
 /// again it starts over from the default state, keeping its parameter values.
@@ -65,6 +66,79 @@ public sealed class Animator : Behaviour
     }
 
     public bool HasParameter(string name) => Controller?.IndexOf(name) >= 0;
+
+    /// <summary>The id of a parameter name (FNV-1a of its characters): the same name gives the same id in every controller.</summary>
+    public static int StringToHash(string name)
+    {
+        ArgumentNullException.ThrowIfNull(name);
+        var hash = 2166136261u;
+        foreach (var ch in name)
+        {
+            hash = (hash ^ ch) * 16777619u;
+        }
+
+        return (int)hash;
+    }
+
+    public float GetFloat(int id)
+    {
+        var i = FindId(id, AnimatorParameterType.Float);
+        return i < 0 ? 0f : _floats[i];
+    }
+
+    public void SetFloat(int id, float value)
+    {
+        var i = FindId(id, AnimatorParameterType.Float);
+        if (i >= 0)
+        {
+            _floats[i] = value;
+            _velocities[i] = 0f;
+        }
+    }
+
+    /// <summary>As <see cref="SetFloat(string, float, float, float)"/>, by id.</summary>
+    public void SetFloat(int id, float value, float dampTime, float deltaTime)
+    {
+        var i = FindId(id, AnimatorParameterType.Float);
+        if (i >= 0)
+        {
+            _floats[i] = Smoothing.SmoothDamp(_floats[i], value, ref _velocities[i], dampTime, deltaTime);
+        }
+    }
+
+    /// <summary>A bool, or whether a trigger is set, by id.</summary>
+    public bool GetBool(int id)
+    {
+        var i = FindId(id, AnimatorParameterType.Bool, AnimatorParameterType.Trigger);
+        return i >= 0 && _flags[i];
+    }
+
+    public void SetBool(int id, bool value)
+    {
+        var i = FindId(id, AnimatorParameterType.Bool);
+        if (i >= 0)
+        {
+            _flags[i] = value;
+        }
+    }
+
+    public void SetTrigger(int id)
+    {
+        var i = FindId(id, AnimatorParameterType.Trigger);
+        if (i >= 0)
+        {
+            _flags[i] = true;
+        }
+    }
+
+    public void ResetTrigger(int id)
+    {
+        var i = FindId(id, AnimatorParameterType.Trigger);
+        if (i >= 0)
+        {
+            _flags[i] = false;
+        }
+    }
 
     public float GetFloat(string name)
     {
@@ -195,12 +269,13 @@ public sealed class Animator : Behaviour
 
     private bool AllHold(AnimatorTransition t)
     {
-        var controller = Controller!;
-        for (var k = 0; k < t.Conditions.Count; k++)
+        var indices = t.ConditionIndices(Controller!);
+        for (var k = 0; k < indices.Length; k++)
         {
             var c = t.Conditions[k];
-            var i = controller.IndexOf(c.Parameter);
-            if (i < 0)
+            var i = indices[k];
+            // A parameter added to the controller after this animator took its values is one it does not have.
+            if (i < 0 || i >= _flags.Length)
             {
                 return false;
             }
@@ -225,10 +300,11 @@ public sealed class Animator : Behaviour
     private void Consume(AnimatorTransition t)
     {
         var controller = Controller!;
-        for (var k = 0; k < t.Conditions.Count; k++)
+        var indices = t.ConditionIndices(controller);
+        for (var k = 0; k < indices.Length; k++)
         {
-            var i = controller.IndexOf(t.Conditions[k].Parameter);
-            if (i >= 0 && controller.Parameters[i].Type == AnimatorParameterType.Trigger)
+            var i = indices[k];
+            if (i >= 0 && i < _flags.Length && controller.Parameters[i].Type == AnimatorParameterType.Trigger)
             {
                 _flags[i] = false;
             }
@@ -263,21 +339,27 @@ public sealed class Animator : Behaviour
     {
         Bind();
         var i = _bound?.IndexOf(name) ?? -1;
-        if (i >= 0)
-        {
-            var actual = _bound!.Parameters[i].Type;
-            if (actual == type || actual == alsoAccepted)
-            {
-                return i;
-            }
-        }
+        return Accepts(i, type, alsoAccepted) ? i : Refuse($"'{name}'", i, type);
+    }
 
-        // A misspelt or mistyped parameter is a content fault: say so once per animator instead of every frame.
+    private int FindId(int id, AnimatorParameterType type, AnimatorParameterType alsoAccepted = (AnimatorParameterType)(-1))
+    {
+        Bind();
+        var i = _bound?.IndexOfId(id) ?? -1;
+        return Accepts(i, type, alsoAccepted) ? i : Refuse(i < 0 ? $"with id {id}" : $"'{_bound!.Parameters[i].Name}'", i, type);
+    }
+
+    private bool Accepts(int i, AnimatorParameterType type, AnimatorParameterType alsoAccepted) =>
+        i >= 0 && _bound!.Parameters[i].Type is var actual && (actual == type || actual == alsoAccepted);
+
+    // A misspelt or mistyped parameter is a content fault: say so once per animator instead of every frame.
+    private int Refuse(string parameter, int i, AnimatorParameterType type)
+    {
         _warned ??= new HashSet<string>(StringComparer.Ordinal);
-        if (_warned.Add(name))
+        if (_warned.Add(parameter))
         {
             var why = i < 0 ? "does not exist" : $"is not a {type}";
-            World.Log.Warning($"Animator of '{Name}': parameter '{name}' {why}.");
+            World.Log.Warning($"Animator of '{Name}': parameter {parameter} {why}.");
         }
 
         return -1;

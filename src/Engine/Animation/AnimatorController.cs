@@ -8,6 +8,7 @@ public sealed class AnimatorController
 {
     private readonly List<AnimatorParameter> _parameters = [];
     private readonly Dictionary<string, int> _parameterIndex = new(StringComparer.Ordinal);
+    private readonly Dictionary<int, int> _parameterById = [];
     private readonly List<AnimatorState> _states = [];
     private readonly Dictionary<string, AnimatorState> _stateByName = new(StringComparer.Ordinal);
     private readonly List<AnimatorTransition> _anyStateTransitions = [];
@@ -75,6 +76,9 @@ public sealed class AnimatorController
     /// <summary>The index of a parameter, or −1.</summary>
     public int IndexOf(string parameter) => _parameterIndex.TryGetValue(parameter, out var i) ? i : -1;
 
+    /// <summary>The index of the parameter whose name has that id (<see cref="Animator.StringToHash"/>), or −1.</summary>
+    public int IndexOfId(int id) => _parameterById.TryGetValue(id, out var i) ? i : -1;
+
     private AnimatorState GetState(string name) =>
         FindState(name) ?? throw new ArgumentException($"State '{name}' does not exist in {Name}.", nameof(name));
 
@@ -86,6 +90,13 @@ public sealed class AnimatorController
             throw new ArgumentException($"Parameter '{parameter.Name}' already exists in {Name}.", nameof(parameter));
         }
 
+        var id = Animator.StringToHash(parameter.Name);
+        if (_parameterById.TryGetValue(id, out var other))
+        {
+            throw new ArgumentException($"Parameters '{_parameters[other].Name}' and '{parameter.Name}' of {Name} have the same id.", nameof(parameter));
+        }
+
+        _parameterById[id] = _parameters.Count;
         _parameterIndex[parameter.Name] = _parameters.Count;
         _parameters.Add(parameter);
         return this;

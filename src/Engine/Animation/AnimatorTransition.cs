@@ -8,6 +8,11 @@ public sealed class AnimatorTransition
 {
     private readonly List<AnimatorCondition> _conditions = [];
 
+    // The parameter index of each condition, looked up by name once rather than on every check; taken afresh when
+    // conditions or the controller's parameters were added since.
+    private int[] _indices = [];
+    private int _indicesForParameters = -1;
+
     internal AnimatorTransition(AnimatorState? from, AnimatorState to)
     {
         From = from;
@@ -40,6 +45,24 @@ public sealed class AnimatorTransition
     {
         ExitTime = normalizedTime;
         return this;
+    }
+
+    /// <summary>The parameter indices of the conditions in <paramref name="controller"/> (−1 for a name it lacks).</summary>
+    internal int[] ConditionIndices(AnimatorController controller)
+    {
+        if (_indices.Length != _conditions.Count || _indicesForParameters != controller.Parameters.Count)
+        {
+            var indices = new int[_conditions.Count];
+            for (var k = 0; k < indices.Length; k++)
+            {
+                indices[k] = controller.IndexOf(_conditions[k].Parameter);
+            }
+
+            _indices = indices;
+            _indicesForParameters = controller.Parameters.Count;
+        }
+
+        return _indices;
     }
 
     public override string ToString() => $"{From?.Name ?? "Any State"} -> {To.Name}";

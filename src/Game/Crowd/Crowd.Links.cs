@@ -1,4 +1,5 @@
 using System.Numerics;
+using CrowdBattle.Engine.Animation;
 using CrowdBattle.Engine.Core;
 using CrowdBattle.Engine.Navigation;
 using CrowdBattle.Engine.Rendering;
@@ -212,9 +213,13 @@ public partial class Crowd
         return camera.Exists();
     }
 
-    private static void SetBlend(Unit unit, float value, float damping, float dt) => unit.animator?.SetFloat("Blend", value, damping, dt);
+    // The members' animator parameters set every pass, by id.
+    private static readonly int BlendId = Animator.StringToHash("Blend");
+    private static readonly int ShootingId = Animator.StringToHash("shooting");
 
-    private static void SetShooting(Unit unit, bool value) => unit.animator?.SetBool("shooting", value);
+    private static void SetBlend(Unit unit, float value, float damping, float dt) => unit.animator?.SetFloat(BlendId, value, damping, dt);
+
+    private static void SetShooting(Unit unit, bool value) => unit.animator?.SetBool(ShootingId, value);
 
     private static bool InWinState(Unit unit) => unit.animator is { } animator && animator.IsInState(0, "win");
 

@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Numerics;
+using CrowdBattle.Engine.Animation;
 using CrowdBattle.Engine.Core;
 using CrowdBattle.Engine.Routines;
 
@@ -13,7 +14,7 @@ namespace CrowdBattle.Game.Crowd;
 // loop takes its own first step (and shot) when it starts, then joins the count. Nothing is allocated per frame.
 public sealed partial class Unit
 {
-    private const string ShootingParameter = "shooting";
+    private static readonly int ShootingParameter = Animator.StringToHash("shooting");
     private const float TurnRate = 10f;
 
     /// <summary>The unit's gun; a unit may have none.</summary>

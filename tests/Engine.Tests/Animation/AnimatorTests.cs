@@ -225,6 +225,58 @@ public class AnimatorTests
     }
 
     [Fact]
+    public void A_parameter_read_and_written_by_id_is_the_one_of_that_name_and_a_wrong_id_is_reported_once()
+    {
+        var (world, a) = Figure();
+        var blend = Animator.StringToHash("Blend");
+        var shooting = Animator.StringToHash("shooting");
+        var win = Animator.StringToHash("win");
+        Assert.Equal(blend, Animator.StringToHash("Blend"));
+        Assert.NotEqual(blend, Animator.StringToHash("blend"));
+
+        a.SetFloat(blend, 0.25f);
+        a.SetFloat(blend, 1f, 0.1f, Frame);
+        Assert.Equal(a.GetFloat("Blend"), a.GetFloat(blend));
+        Assert.InRange(a.GetFloat(blend), 0.26f, 0.99f);
+        a.SetBool(shooting, true);
+        Assert.True(a.GetBool("shooting"));
+        a.SetTrigger(win);
+        a.ResetTrigger(win);
+        world.Step(Frame);
+        Assert.True(a.IsInState(0, "Locomotion"));
+        a.SetTrigger(win);
+        world.Step(Frame);
+        Assert.True(a.IsInState(0, "win"));
+
+        a.SetFloat(Animator.StringToHash("Blnd"), 1f);
+        a.SetFloat(Animator.StringToHash("Blnd"), 1f);
+        a.SetTrigger(blend);
+        Assert.Equal(2, world.Log.Count(LogLevel.Warning));
+    }
+
+    [Fact]
+    public void A_condition_on_a_parameter_added_after_its_transition_holds_once_the_parameter_exists()
+    {
+        var c = new AnimatorController("late");
+        c.AddState("Idle");
+        c.AddState("Run");
+        c.AddTransition("Idle", "Run").When("go");
+        var (world, a) = Figure(c);
+        world.Step(Frame);
+        Assert.True(a.IsInState(0, "Idle"));
+
+        // An animator bound after the parameter came sees it, though the transition was checked without it before.
+        c.AddBool("go", true);
+        var later = world.CreateObject("later").AddComponent<Animator>();
+        later.Controller = c;
+        world.Step(Frame);
+        world.Step(Frame);
+        Assert.True(later.IsInState(0, "Run"));
+        Assert.True(a.IsInState(0, "Idle"));
+        Assert.Equal(0, world.Log.Count(LogLevel.Error));
+    }
+
+    [Fact]
     public void A_copy_of_a_playing_animator_advances_on_its_own()
     {
         var (world, a) = Figure();

@@ -41,6 +41,12 @@ public sealed class Time
     /// <summary>Wall-clock seconds since the world was made.</summary>
     public double RealtimeSinceStartup => _real.Elapsed.TotalSeconds;
 
+    /// <summary>The moment that a wait of <paramref name="seconds"/> begun now ends (0, at once, for none).</summary>
+    public double EndOfWait(float seconds) => seconds > 0f ? Elapsed + seconds : 0;
+
+    /// <summary>Whether <paramref name="moment"/> has come, judged as routines judge the end of their waits.</summary>
+    public bool HasReached(double moment) => !(Elapsed + Slack < moment);
+
     /// <summary>The local wall clock; replaceable for tests.</summary>
     public Func<DateTime> Clock { get; set; } = static () => DateTime.Now;
 

@@ -155,7 +155,6 @@ public sealed class RoutineScheduler
     internal void Step()
     {
         var frame = _world.Time.FrameCount;
-        var now = _world.Time.Elapsed;
         // Routines started during this step were advanced at their start; they wait for a later frame.
         var count = _running.Count;
         for (var i = 0; i < count; i++)
@@ -182,7 +181,7 @@ public sealed class RoutineScheduler
 
                 r.WaitingOn = null;
             }
-            else if (now + Time.Slack < r.ResumeAt)
+            else if (!_world.Time.HasReached(r.ResumeAt))
             {
                 continue;
             }
@@ -261,7 +260,7 @@ public sealed class RoutineScheduler
         switch (r.Enumerator.Current)
         {
             case WaitForSeconds wait:
-                r.ResumeAt = wait.Seconds > 0f ? _world.Time.Elapsed + wait.Seconds : 0;
+                r.ResumeAt = _world.Time.EndOfWait(wait.Seconds);
                 break;
             case Routine inner:
                 r.WaitingOn = inner;

@@ -3,9 +3,9 @@ using CrowdBattle.Engine.Core;
 namespace CrowdBattle.Game.Crowd;
 
 /// <summary>
-/// The shooting loops and fire waits of every unit of the world, kept for reuse once they end. A unit keeps about a
-/// dozen fire waits going while it fights: drawn from one store, a unit's first fight takes those that ended fights
-/// left rather than making its own. When the store runs out, half as many again as were made come at once, so a
+/// The shooting loops and fire waits of every unit of the world, kept for reuse once they end. A unit keeps a loop
+/// and a fire wait or two going while it fights: drawn from one store, a unit's first fight takes those that ended
+/// fights left rather than making its own. When the store runs out, half as many again as were made come at once, so a
 /// match whose fights grow allocates a few times rather than at each new peak of units fighting at once.
 /// </summary>
 internal sealed class FireRoutines : WorldSystem

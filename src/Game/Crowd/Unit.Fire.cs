@@ -11,7 +11,10 @@ namespace CrowdBattle.Game.Crowd;
 // A fighting unit starts a shooting loop in every frame, and each loop runs until the fight ends, so a unit may
 // have hundreds running. They all take the same steps, so one routine (the first loop) steps for all of them:
 // it turns the unit as far as that many loops would and shoots once when the fire wait has ended; every later
-// loop takes its own first step (and shot) when it starts, then joins the count. Nothing is allocated per frame.
+// loop takes its own first step (and shot) when it starts, then joins the count. Each shot begins a fire wait, so a
+// fighting unit has a dozen under way; all that began after the stepping loop started are one routine holding their
+// ends in order, which lets the unit fire again as each end comes, just where the separate waits would have.
+// Nothing is allocated per frame.
 public sealed partial class Unit
 {
     private static readonly int ShootingParameter = Animator.StringToHash("shooting");
@@ -35,6 +38,17 @@ public sealed partial class Unit
     [NotCopied]
     private int _stops;
 
+    /// <summary>Numbers the loops and fire waits in the order they start, which is the order they step in.</summary>
+    [NotCopied]
+    private int _starts;
+
+    /// <summary>The fire wait that new ends join while it runs, and its number.</summary>
+    [NotCopied]
+    private FireWaitStep? _fireWait;
+
+    [NotCopied]
+    private int _fireWaitNumber;
+
     partial void UpdateFireState()
     {
         var shooting = IsShooting();
@@ -55,7 +69,7 @@ public sealed partial class Unit
     public IEnumerator Attack()
     {
         var loop = Spares().TakeLoop();
-        loop.Begin(this, _stops);
+        loop.Begin(this, _stops, ++_starts);
         return loop;
     }
 
@@ -112,8 +126,8 @@ public sealed partial class Unit
         _loops = 0;
     }
 
-    /// <summary>One step of <paramref name="count"/> loops; false when they end.</summary>
-    private bool StepLoops(int count)
+    /// <summary>One step of <paramref name="count"/> loops, taken by <paramref name="stepping"/>; false when they end.</summary>
+    private bool StepLoops(int count, ShootingLoop stepping)
     {
         if (death || !crowd.Exists() || !crowd.attack)
         {
@@ -130,18 +144,31 @@ public sealed partial class Unit
         if (canFire)
         {
             canFire = false;
-            StartPooledRoutine(FireWait());
+            BeginFireWait(stepping);
             Shoot();
         }
 
         return true;
     }
 
-    private IEnumerator FireWait()
+    /// <summary>
+    /// A fire wait begins: it joins the running one when that started after the loop that steps for the unit (so
+    /// that loop still sees its end only a frame later), else it starts as a routine of its own.
+    /// </summary>
+    private void BeginFireWait(ShootingLoop stepping)
     {
+        var loop = _driver ?? stepping;
+        if (_fireWait is { } running && running.RunsFor(this, _fireWaitNumber, _stops) && _fireWaitNumber > loop.Number)
+        {
+            running.Join();
+            return;
+        }
+
         var wait = Spares().TakeWait();
-        wait.Begin(this);
-        return wait;
+        _fireWaitNumber = ++_starts;
+        wait.Begin(this, _fireWaitNumber, _stops);
+        _fireWait = wait;
+        StartPooledRoutine(wait);
     }
 
     private FireRoutines Spares() => _fireRoutines ??= FireRoutines.For(World);
@@ -180,11 +207,15 @@ public sealed partial class Unit
 
         public object? Current => null;
 
-        public void Begin(Unit owner, int generation)
+        /// <summary>The unit's count of routine starts when this loop started.</summary>
+        public int Number { get; private set; }
+
+        public void Begin(Unit owner, int generation, int number)
         {
             _unit = owner;
             _started = false;
             _generation = generation;
+            Number = number;
         }
 
         public bool MoveNext()
@@ -199,7 +230,7 @@ public sealed partial class Unit
                 _started = true;
                 _unit.SetShooting(true);
                 _unit.canFire = true;
-                if (!_unit.StepLoops(1) || _generation != _unit._stops)
+                if (!_unit.StepLoops(1, this) || _generation != _unit._stops)
                 {
                     return false;
                 }
@@ -216,7 +247,7 @@ public sealed partial class Unit
                 return true;
             }
 
-            if (_unit._driver == this && _unit.StepLoops(_unit._loops) && _generation == _unit._stops)
+            if (_unit._driver == this && _unit.StepLoops(_unit._loops, this) && _generation == _unit._stops)
             {
                 return true;
             }
@@ -230,7 +261,7 @@ public sealed partial class Unit
             return false;
         }
 
-        public void Reset() => Begin(_unit, _unit._stops);
+        public void Reset() => Begin(_unit, _unit._stops, Number);
 
         public void Dispose()
         {
@@ -244,52 +275,119 @@ public sealed partial class Unit
         }
     }
 
-    /// <summary>The fire wait: the gun's ratio, then the unit may fire again; without a gun every loop ends at once.</summary>
+    /// <summary>
+    /// Fire waits of one unit: each lasts the gun's ratio, then the unit may fire again; without a gun every loop ends
+    /// at once. Their ends are kept in the order they began and each is judged as a wait of its own would be.
+    /// </summary>
     internal sealed class FireWaitStep : IEnumerator, IDisposable
     {
-        private readonly WaitForSeconds _wait = new(0f);
         private Unit _unit = null!;
-        private int _state;
+        private int _number;
+        private int _generation;
+        private bool _started;
+        private bool _running;
 
-        public object? Current { get; private set; }
+        // The ends under way, oldest first, in a ring.
+        private int[] _frames = new int[16];
+        private double[] _moments = new double[16];
+        private int _first;
+        private int _count;
 
-        public void Begin(Unit owner)
+        public object? Current => null;
+
+        public void Begin(Unit owner, int number, int generation)
         {
             _unit = owner;
-            _state = 0;
-            Current = null;
+            _number = number;
+            _generation = generation;
+            _started = false;
+            _running = true;
+            _first = 0;
+            _count = 0;
+        }
+
+        /// <summary>Whether this is still the running fire wait of that number, not stopped since.</summary>
+        public bool RunsFor(Unit unit, int number, int generation) =>
+            _running && _unit == unit && _number == number && _generation == generation;
+
+        /// <summary>One more wait begins now.</summary>
+        public void Join()
+        {
+            if (Add())
+            {
+                return;
+            }
+
+            // A gun that went away stopped every routine of the unit, this one too.
+            _running = false;
         }
 
         public bool MoveNext()
         {
-            if (_state == 0)
+            if (!_started)
             {
-                _state = 1;
-                if (!_unit.weapon.Exists())
-                {
-                    // Nothing to wait for: the loops end, and the next frame's step starts a new one.
-                    _unit.StopAllRoutines();
-                    _unit.EndLoops();
-                    return false;
-                }
-
-                _wait.Seconds = _unit.weapon.ratio;
-                Current = _wait;
-                return true;
+                _started = true;
+                _running = Add();
+                return _running;
             }
 
-            Current = null;
-            if (_state == 1)
+            var time = _unit.World.Time;
+            while (_count > 0 && time.FrameCount >= _frames[_first] && time.HasReached(_moments[_first]))
             {
-                _state = 2;
+                _first = (_first + 1) % _frames.Length;
+                _count--;
                 _unit.canFire = true;
             }
 
-            return false;
+            _running = _count > 0;
+            return _running;
         }
 
-        public void Reset() => Begin(_unit);
+        public void Reset() => Begin(_unit, _number, _generation);
 
-        public void Dispose() => _unit.Spares().Give(this);
+        public void Dispose()
+        {
+            _running = false;
+            _unit.Spares().Give(this);
+        }
+
+        /// <summary>Begins a wait of the gun's ratio, ending from the next frame on; false when the unit has no gun.</summary>
+        private bool Add()
+        {
+            if (!_unit.weapon.Exists())
+            {
+                // Nothing to wait for: the loops end, and the next frame's step starts a new one.
+                _unit.StopAllRoutines();
+                _unit.EndLoops();
+                return false;
+            }
+
+            if (_count == _frames.Length)
+            {
+                Grow();
+            }
+
+            var time = _unit.World.Time;
+            var at = (_first + _count) % _frames.Length;
+            _frames[at] = time.FrameCount + 1;
+            _moments[at] = time.EndOfWait(_unit.weapon.ratio);
+            _count++;
+            return true;
+        }
+
+        private void Grow()
+        {
+            var frames = new int[_frames.Length * 2];
+            var moments = new double[_frames.Length * 2];
+            for (var i = 0; i < _count; i++)
+            {
+                frames[i] = _frames[(_first + i) % _frames.Length];
+                moments[i] = _moments[(_first + i) % _frames.Length];
+            }
+
+            _frames = frames;
+            _moments = moments;
+            _first = 0;
+        }
     }
 }

@@ -279,6 +279,19 @@ public class FireTests
     }
 
     [Fact]
+    public void A_unit_shooting_every_frame_keeps_one_loop_and_one_fire_wait_going()
+    {
+        var (scene, shooter, _) = Facing(1f, bullets: 200);
+        scene.StartMatch();
+        shooter.attack = true;
+
+        scene.Step(100);
+
+        // A wait begins with every shot, and their ends all come through one routine.
+        Assert.Equal(2, scene.World.RoutineScheduler.Count - scene.FlyingBullets().Count);
+    }
+
+    [Fact]
     public void A_new_scene_refills_the_store_of_loops_and_waits_as_if_none_had_been_made()
     {
         // A store sized by every earlier scene's peak made each refill half as large again as all before it, so a

@@ -345,6 +345,26 @@ internal sealed class SceneRenderer : IDisposable
         _plain.Dispose();
         _white.Dispose();
         _dot.Dispose();
+        DisposeAll(_meshes.Values, _spareBatches);
+        DisposeAll(_particles.Values, _spareBatches);
+        DisposeAll(_litMeshes.Values, _spareLitBatches);
+        _blendedBatch.Dispose();
+        _blendedLitBatch.Dispose();
+        _lines.Dispose();
+    }
+
+    private static void DisposeAll<TVertex>(IEnumerable<VertexBatch<TVertex>> batches, IEnumerable<VertexBatch<TVertex>> spares)
+        where TVertex : struct, IVertexType
+    {
+        foreach (var batch in batches)
+        {
+            batch.Dispose();
+        }
+
+        foreach (var batch in spares)
+        {
+            batch.Dispose();
+        }
     }
 
     private static VertexBatch<TVertex> BatchOf<TVertex>(Dictionary<Texture2D, VertexBatch<TVertex>> batches, Texture2D texture, Stack<VertexBatch<TVertex>> spares)

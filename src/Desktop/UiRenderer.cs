@@ -105,6 +105,7 @@ internal sealed class UiRenderer : IFontStashRenderer2, IDisposable
     {
         _effect.Dispose();
         _white.Dispose();
+        _batch.Dispose();
     }
 
     private void DrawImage(Image image, ReadOnlySpan<Num.Vector2> c, float groupAlpha)

@@ -2,12 +2,18 @@ using Microsoft.Xna.Framework.Graphics;
 
 namespace CrowdBattle.Desktop;
 
-/// <summary>A growable batch of vertices and indices, reused frame after frame and drawn in one call.</summary>
-internal sealed class VertexBatch<T>
+/// <summary>
+/// A growable batch of vertices and indices, reused frame after frame and drawn in one call. It keeps GPU buffers of
+/// its own and writes into them, so that the driver copies the batch once into memory it already has instead of
+/// taking new memory for every draw.
+/// </summary>
+internal sealed class VertexBatch<T> : IDisposable
     where T : struct, IVertexType
 {
     private T[] _vertices = new T[4096];
     private int[] _indices = new int[6144];
+    private DynamicVertexBuffer? _gpuVertices;
+    private DynamicIndexBuffer? _gpuIndices;
 
     public int VertexCount { get; private set; }
 
@@ -63,6 +69,31 @@ internal sealed class VertexBatch<T>
             return;
         }
 
-        device.DrawUserIndexedPrimitives(PrimitiveType.TriangleList, _vertices, 0, VertexCount, _indices, 0, IndexCount / 3);
+        if (_gpuVertices is null || _gpuVertices.VertexCount < VertexCount)
+        {
+            _gpuVertices?.Dispose();
+            _gpuVertices = new DynamicVertexBuffer(device, typeof(T), _vertices.Length, BufferUsage.WriteOnly);
+        }
+
+        if (_gpuIndices is null || _gpuIndices.IndexCount < IndexCount)
+        {
+            _gpuIndices?.Dispose();
+            _gpuIndices = new DynamicIndexBuffer(device, IndexElementSize.ThirtyTwoBits, _indices.Length, BufferUsage.WriteOnly);
+        }
+
+        // Written in place: what an earlier draw read from them is already taken.
+        _gpuVertices.SetData(_vertices, 0, VertexCount, SetDataOptions.None);
+        _gpuIndices.SetData(_indices, 0, IndexCount, SetDataOptions.None);
+        device.SetVertexBuffer(_gpuVertices);
+        device.Indices = _gpuIndices;
+        device.DrawIndexedPrimitives(PrimitiveType.TriangleList, 0, 0, IndexCount / 3);
+    }
+
+    public void Dispose()
+    {
+        _gpuVertices?.Dispose();
+        _gpuIndices?.Dispose();
+        _gpuVertices = null;
+        _gpuIndices = null;
     }
 }

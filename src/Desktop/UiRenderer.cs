@@ -25,6 +25,7 @@ internal sealed class UiRenderer : IFontStashRenderer2, IDisposable
     private readonly Texture2D _white;
     private readonly VertexBatch<VertexPositionColorTexture> _batch = new();
     private readonly TextureCache _textures;
+    private readonly RasterizerState _clipped = new() { CullMode = CullMode.None, ScissorTestEnable = true };
     private Texture2D? _current;
     private int _screenHeight;
 
@@ -106,6 +107,7 @@ internal sealed class UiRenderer : IFontStashRenderer2, IDisposable
         _effect.Dispose();
         _white.Dispose();
         _batch.Dispose();
+        _clipped.Dispose();
     }
 
     private void DrawImage(Image image, ReadOnlySpan<Num.Vector2> c, float groupAlpha)
@@ -220,6 +222,9 @@ internal sealed class UiRenderer : IFontStashRenderer2, IDisposable
         var font = _fonts.GetFont(fontPixels);
         var drawScale = pixels / fontPixels;
         var size = font.MeasureString(value) * drawScale;
+        var fit = text.FitScale(size.X, width);
+        drawScale *= fit;
+        size *= fit;
         var column = (int)text.Alignment % 3;
         var row = (int)text.Alignment / 3;
         var x = column switch
@@ -238,7 +243,25 @@ internal sealed class UiRenderer : IFontStashRenderer2, IDisposable
         var ay = height > 0f ? down / height : new Vector2(-ax.Y, ax.X);
         var position = tl + (ax * x) + (ay * y);
         var rotation = MathF.Atan2(across.Y, across.X);
-        font.DrawText(this, value, position, ToXna(Premultiplied(text.Color, groupAlpha)), rotation, Vector2.Zero, new Vector2(drawScale, drawScale));
+        var colour = ToXna(Premultiplied(text.Color, groupAlpha));
+        if (size.X <= width + 0.5f)
+        {
+            font.DrawText(this, value, position, colour, rotation, Vector2.Zero, new Vector2(drawScale, drawScale));
+            return;
+        }
+
+        // Still too wide at its smallest size: cut at the rectangle's edges, so that it never covers its neighbours.
+        Flush();
+        var br = tr + down;
+        var left = (int)MathF.Floor(MathF.Min(MathF.Min(tl.X, tr.X), MathF.Min(bl.X, br.X)));
+        var top = (int)MathF.Floor(MathF.Min(MathF.Min(tl.Y, tr.Y), MathF.Min(bl.Y, br.Y)));
+        var right = (int)MathF.Ceiling(MathF.Max(MathF.Max(tl.X, tr.X), MathF.Max(bl.X, br.X)));
+        var bottom = (int)MathF.Ceiling(MathF.Max(MathF.Max(tl.Y, tr.Y), MathF.Max(bl.Y, br.Y)));
+        _device.ScissorRectangle = new Rectangle(left, top, Math.Max(0, right - left), Math.Max(0, bottom - top));
+        _device.RasterizerState = _clipped;
+        font.DrawText(this, value, position, colour, rotation, Vector2.Zero, new Vector2(drawScale, drawScale));
+        Flush();
+        _device.RasterizerState = RasterizerState.CullNone;
     }
 
     /// <summary>A pie from the top, clockwise, over <paramref name="fill"/> of a full turn.</summary>

@@ -18,7 +18,27 @@ internal static class DesktopProgram
     /// Runs the program with <paramref name="args"/>; <paramref name="withoutDisplay"/> hides the display from it, and
     /// <paramref name="display"/> (with it) names another one.
     /// </summary>
-    public static (int ExitCode, string Out, string Err) Run(IEnumerable<string> args, bool withoutDisplay = false, string? display = null)
+    public static (int ExitCode, string Out, string Err) Run(IEnumerable<string> args, bool withoutDisplay = false, string? display = null) =>
+        Run(Path, args, withoutDisplay, display);
+
+    /// <summary>Runs a copy of the program whose names resource holds <paramref name="names"/>.</summary>
+    public static (int ExitCode, string Out, string Err) RunWithNames(string names, IEnumerable<string> args)
+    {
+        using var copy = new Engine.Services.TemporaryFolder("crowdbattle-desktop-copy");
+        var built = System.IO.Path.GetDirectoryName(Path)!;
+        foreach (var file in Directory.GetFiles(built))
+        {
+            File.Copy(file, copy.File(System.IO.Path.GetFileName(file)));
+        }
+
+        // The native libraries are only read: the copy may share them.
+        Directory.CreateSymbolicLink(copy.File("runtimes"), System.IO.Path.Combine(built, "runtimes"));
+        var texts = Directory.CreateDirectory(System.IO.Path.Combine(copy.Path, "Resources", "TextFiles"));
+        File.WriteAllText(System.IO.Path.Combine(texts.FullName, "names.txt"), names);
+        return Run(copy.File(System.IO.Path.GetFileName(Path)), args, withoutDisplay: false, display: null);
+    }
+
+    private static (int ExitCode, string Out, string Err) Run(string program, IEnumerable<string> args, bool withoutDisplay, string? display)
     {
         var start = new ProcessStartInfo(DotnetHost())
         {
@@ -26,7 +46,7 @@ internal static class DesktopProgram
             RedirectStandardError = true,
             UseShellExecute = false,
         };
-        start.ArgumentList.Add(Path);
+        start.ArgumentList.Add(program);
         foreach (var a in args)
         {
             start.ArgumentList.Add(a);

@@ -17,11 +17,16 @@ public static class Rotations
     /// <summary>Rotation from Euler angles in degrees (z first, then x, then y).</summary>
     public static Quaternion Euler(float x, float y, float z)
     {
-        var qx = Quaternion.CreateFromAxisAngle(Right, x * Deg2Rad);
-        var qy = Quaternion.CreateFromAxisAngle(Up, y * Deg2Rad);
-        var qz = Quaternion.CreateFromAxisAngle(Forward, z * Deg2Rad);
+        var qx = AboutAxis(Right, x);
+        var qy = AboutAxis(Up, y);
+        var qz = AboutAxis(Forward, z);
         return Quaternion.Normalize(qy * qx * qz);
     }
+
+    // A turn of +0 degrees is the identity bit for bit, so its sine and cosine need not be taken (most turns have
+    // an axis or two at rest). A -0 turn is not: its sine keeps the sign.
+    private static Quaternion AboutAxis(Vector3 axis, float degrees) =>
+        BitConverter.SingleToInt32Bits(degrees) == 0 ? Quaternion.Identity : Quaternion.CreateFromAxisAngle(axis, degrees * Deg2Rad);
 
     public static Quaternion Euler(Vector3 degrees) => Euler(degrees.X, degrees.Y, degrees.Z);
 

@@ -114,4 +114,24 @@ public sealed class RotationTests
         static bool Same(float x, float y, float t) => MathF.Abs(Rotations.Wrap360(x - y + 180f) - 180f) <= t;
         return Same(a.X, b.X, tolerance) && Same(a.Y, b.Y, tolerance) && Same(a.Z, b.Z, tolerance);
     }
+
+    [Fact]
+    public void Euler_angles_at_rest_on_some_axes_give_the_very_bits_of_the_full_product()
+    {
+        var random = new Random(5);
+        float[] special = [0f, -0f, 90f, -180f];
+        for (var i = 0; i < 2000; i++)
+        {
+            float Angle() => random.Next(3) == 0 ? special[random.Next(special.Length)] : (float)((random.NextDouble() * 720.0) - 360.0);
+            var (x, y, z) = (Angle(), Angle(), Angle());
+            var full = Quaternion.Normalize(
+                Quaternion.CreateFromAxisAngle(Rotations.Up, y * Rotations.Deg2Rad)
+                * Quaternion.CreateFromAxisAngle(Rotations.Right, x * Rotations.Deg2Rad)
+                * Quaternion.CreateFromAxisAngle(Rotations.Forward, z * Rotations.Deg2Rad));
+            var euler = Rotations.Euler(x, y, z);
+            Assert.Equal(
+                (BitConverter.SingleToInt32Bits(full.X), BitConverter.SingleToInt32Bits(full.Y), BitConverter.SingleToInt32Bits(full.Z), BitConverter.SingleToInt32Bits(full.W)),
+                (BitConverter.SingleToInt32Bits(euler.X), BitConverter.SingleToInt32Bits(euler.Y), BitConverter.SingleToInt32Bits(euler.Z), BitConverter.SingleToInt32Bits(euler.W)));
+        }
+    }
 }

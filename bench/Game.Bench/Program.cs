@@ -6,7 +6,7 @@ using BenchmarkDotNet.Toolchains.InProcess.Emit;
 namespace CrowdBattle.Game.Bench;
 
 /// <summary>
-/// `--smoke`: a short measured run of the steady-cap, crowd, fight, strike, fog stage and fog manager benchmarks (figures printed). `--measure`: the same at full length.
+/// `--smoke`: a short measured run of the steady-cap, crowd, fight, strike, reload, fog stage and fog manager benchmarks (figures printed). `--measure`: the same at full length.
 /// Anything else goes to BenchmarkDotNet (for example `--filter *Crowd*`).
 /// </summary>
 public static class Program
@@ -20,6 +20,7 @@ public static class Program
             new CrowdLatePassBenchmark().RunMeasured(smoke, Console.Out);
             new FightBenchmark().RunMeasured(smoke, Console.Out);
             new StrikesBenchmark().RunMeasured(smoke, Console.Out);
+            new ReloadBenchmark().RunMeasured(smoke, Console.Out);
             new FogBenchmark().RunMeasured(smoke, Console.Out);
             new FogManagerBenchmark().RunMeasured(smoke, Console.Out);
             return 0;
@@ -31,6 +32,7 @@ public static class Program
         new CrowdLatePassBenchmark().RunMeasured(smoke: false, Console.Out);
         new FightBenchmark().RunMeasured(smoke: false, Console.Out);
         new StrikesBenchmark().RunMeasured(smoke: false, Console.Out);
+        new ReloadBenchmark().RunMeasured(smoke: false, Console.Out);
         new FogBenchmark().RunMeasured(smoke: false, Console.Out);
         new FogManagerBenchmark().RunMeasured(smoke: false, Console.Out);
         return summaries.Any(s => s.HasCriticalValidationErrors || s.Reports.Any(r => !r.Success)) ? 1 : 0;

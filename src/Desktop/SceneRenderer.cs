@@ -149,7 +149,7 @@ internal sealed class SceneRenderer : IDisposable
         }
         else
         {
-            Append(BatchOf(_meshes, tex, _spareBatches), mesh, model, inverse, color, lit, uvScale);
+            Append(BatchOf(_meshes, tex, _spareBatches), tex == _white ? mesh.Untextured : mesh, model, inverse, color, lit, uvScale);
         }
     }
 
@@ -179,7 +179,7 @@ internal sealed class SceneRenderer : IDisposable
                 v.Uv = new Vector2(mesh.Uvs[k].X * uvScale.X, mesh.Uvs[k].Y * uvScale.Y);
             }
 
-            CopyIndices(batch.Indices, firstIndex, mesh, part, first);
+            CopyIndices(batch, firstIndex, mesh, part, first, cull, eye);
         }
     }
 
@@ -219,7 +219,7 @@ internal sealed class SceneRenderer : IDisposable
                 }
             }
 
-            CopyIndices(batch.Indices, firstIndex, mesh, part, first);
+            CopyIndices(batch, firstIndex, mesh, part, first, cull, eye);
         }
     }
 
@@ -234,14 +234,31 @@ internal sealed class SceneRenderer : IDisposable
         return model.GetDeterminant() < 0f;
     }
 
-    private static void CopyIndices(int[] indices, int at, MeshData mesh, in MeshPart part, int firstVertex)
+    /// <summary>
+    /// Copies the part's triangles, moved to where its vertices went; when <paramref name="cull"/>, only those turned
+    /// towards the eye (in the mesh's space), as the GPU would keep, so that the driver never sees the others.
+    /// </summary>
+    private static void CopyIndices<TVertex>(VertexBatch<TVertex> batch, int at, MeshData mesh, in MeshPart part, int firstVertex, bool cull, Num.Vector3 eye)
+        where TVertex : struct, IVertexType
     {
+        var indices = batch.Indices;
         var source = mesh.Indices;
         var offset = firstVertex - part.FirstVertex;
-        for (var i = 0; i < part.IndexCount; i++)
+        var kept = 0;
+        for (var i = part.FirstIndex; i < part.FirstIndex + part.IndexCount; i += 3)
         {
-            indices[at + i] = source[part.FirstIndex + i] + offset;
+            if (cull && Num.Vector3.Dot(mesh.TriangleNormals[i / 3], eye - mesh.Positions[source[i]]) <= 0f)
+            {
+                continue;
+            }
+
+            indices[at + kept] = source[i] + offset;
+            indices[at + kept + 1] = source[i + 1] + offset;
+            indices[at + kept + 2] = source[i + 2] + offset;
+            kept += 3;
         }
+
+        batch.ReturnIndices(part.IndexCount - kept);
     }
 
     /// <summary>Adds a line through engine world points, as a ribbon of a width facing the camera.</summary>
@@ -417,7 +434,7 @@ internal sealed class SceneRenderer : IDisposable
             }
             else
             {
-                Append(_blendedBatch, b.Mesh, b.Model, b.Inverse, b.Color, b.Lit, b.UvScale);
+                Append(_blendedBatch, b.Texture == _white ? b.Mesh.Untextured : b.Mesh, b.Model, b.Inverse, b.Color, b.Lit, b.UvScale);
             }
 
             var last = i + 1 == _blendedCount;

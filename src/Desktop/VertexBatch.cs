@@ -49,6 +49,9 @@ internal sealed class VertexBatch<T> : IDisposable
         return first;
     }
 
+    /// <summary>Gives back the last <paramref name="count"/> indices taken, left unused.</summary>
+    public void ReturnIndices(int count) => IndexCount -= count;
+
     /// <summary>Takes room for a quad of four vertices in order around it and adds its two triangles; returns its first vertex.</summary>
     public int ReserveQuad()
     {

@@ -101,7 +101,36 @@ public sealed class PrimitiveMeshTests
     public void Parts_cover_the_mesh_in_order_and_a_flat_part_lies_in_its_plane_facing_its_normal(MeshKind kind, bool fine)
     {
         // A face left out while turned away must really be flat and turned that way, or a visible face goes missing.
+        foreach (var mesh in new[] { Meshes.Of(kind, fine), Meshes.Of(kind, fine).Untextured })
+        {
+            PartsCover(kind, mesh);
+        }
+    }
+
+    [Theory]
+    [MemberData(nameof(Kinds))]
+    public void Drawn_without_a_texture_a_mesh_keeps_its_triangles_from_no_more_vertices(MeshKind kind, bool fine)
+    {
         var mesh = Meshes.Of(kind, fine);
+        var untextured = mesh.Untextured;
+        Assert.Equal(mesh.Indices.Length, untextured.Indices.Length);
+        Assert.True(untextured.VertexCount <= mesh.VertexCount);
+        Assert.Same(untextured, untextured.Untextured);
+        for (var i = 0; i < mesh.Indices.Length; i++)
+        {
+            Assert.True(Vector3.Distance(mesh.Positions[mesh.Indices[i]], untextured.Positions[untextured.Indices[i]]) < 1e-4f);
+            Assert.True(Vector3.Distance(mesh.Normals[mesh.Indices[i]], untextured.Normals[untextured.Indices[i]]) < 1e-3f);
+        }
+
+        if (kind is MeshKind.Sphere or MeshKind.Capsule)
+        {
+            // Their seams and poles repeat vertices for the texture alone.
+            Assert.True(untextured.VertexCount < mesh.VertexCount);
+        }
+    }
+
+    private static void PartsCover(MeshKind kind, MeshData mesh)
+    {
         int vertex = 0, index = 0;
         foreach (var part in mesh.Parts)
         {

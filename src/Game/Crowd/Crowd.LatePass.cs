@@ -166,12 +166,15 @@ public partial class Crowd
     /// </summary>
     private void DriveMembers(Vector3 heading, float blend, float damping, float dt)
     {
+        // Every member faces the same way: the turn is worked out once.
+        var face = !attack && heading != Vector3.Zero;
+        var look = face ? Rotations.LookRotation(heading, Rotations.Up) : Quaternion.Identity;
         foreach (var unit in units)
         {
             SetBlend(unit, blend, damping, dt);
-            if (!attack && heading != Vector3.Zero)
+            if (face)
             {
-                unit.Transform.Rotation = Rotations.LookRotation(heading, Rotations.Up);
+                unit.Transform.Rotation = look;
             }
 
             if (attack)

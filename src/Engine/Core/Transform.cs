@@ -13,6 +13,9 @@ public sealed class Transform
 
     // World pose cache, refreshed lazily when this transform or an ancestor moved.
     private bool _dirty = true;
+
+    // Children whose world pose is read and current: a move marks only those stale, the others already are.
+    private int _cleanChildren;
     private Vector3 _position;
     private Quaternion _rotation = Quaternion.Identity;
     private Vector3 _lossyScale = Vector3.One;
@@ -242,9 +245,13 @@ public sealed class Transform
             worldScale = LossyScale;
         }
 
-        _parent?._children.Remove(this);
+        Detach();
         _parent = parent;
         parent?._children.Add(this);
+        if (parent is not null && !_dirty)
+        {
+            parent._cleanChildren++;
+        }
 
         if (worldPositionStays)
         {
@@ -260,8 +267,22 @@ public sealed class Transform
 
     internal void SetParentDuringDestroy()
     {
-        _parent?._children.Remove(this);
+        Detach();
         _parent = null;
+    }
+
+    private void Detach()
+    {
+        if (_parent is null)
+        {
+            return;
+        }
+
+        _parent._children.Remove(this);
+        if (!_dirty)
+        {
+            _parent._cleanChildren--;
+        }
     }
 
     /// <summary>Moves this transform to <paramref name="index"/> among its siblings.</summary>
@@ -312,10 +333,19 @@ public sealed class Transform
         }
 
         _dirty = true;
-        Watcher?.TransformChanged(this);
-        foreach (var c in _children)
+        if (_parent is not null)
         {
-            c.MarkDirty();
+            _parent._cleanChildren--;
+        }
+
+        Watcher?.TransformChanged(this);
+        for (var i = 0; i < _children.Count && _cleanChildren > 0; i++)
+        {
+            var c = _children[i];
+            if (!c._dirty)
+            {
+                c.MarkDirty();
+            }
         }
     }
 
@@ -341,6 +371,10 @@ public sealed class Transform
         }
 
         _dirty = false;
+        if (_parent is not null)
+        {
+            _parent._cleanChildren++;
+        }
     }
 
     // Bit for bit, so that a signed zero or a NaN written over another still counts as a change.

@@ -140,6 +140,75 @@ public sealed class TransformTests
         Assert.Equal(2, watcher.Changes);
     }
 
+    [Fact]
+    public void World_poses_read_now_and_then_match_those_read_after_every_change()
+    {
+        // Two copies of one tree take the same moves, turns, scalings and re-parentings; one is read after every
+        // change, the other seldom, so its stale marks must reach exactly the poses that moved.
+        var random = new Random(3);
+        var seldom = Tree(new World());
+        var always = Tree(new World());
+        for (var step = 0; step < 3000; step++)
+        {
+            var i = random.Next(seldom.Length);
+            var roll = random.Next(5);
+            var value = new Vector3(random.Next(-5, 6), random.Next(-5, 6), random.Next(1, 4));
+            var other = random.Next(seldom.Length);
+            Change(seldom, i, roll, value, other);
+            Change(always, i, roll, value, other);
+            foreach (var t in always)
+            {
+                _ = t.Position;
+            }
+
+            if (random.Next(4) == 0)
+            {
+                var k = random.Next(seldom.Length);
+                Assert.Equal(always[k].Position, seldom[k].Position);
+                Assert.Equal(always[k].Rotation, seldom[k].Rotation);
+                Assert.Equal(always[k].LossyScale, seldom[k].LossyScale);
+            }
+        }
+
+        static Transform[] Tree(World world)
+        {
+            var all = new Transform[24];
+            for (var i = 0; i < all.Length; i++)
+            {
+                all[i] = world.CreateObject("t" + i, i == 0 ? null : all[(i - 1) / 3]).Transform;
+            }
+
+            return all;
+        }
+
+        static void Change(Transform[] all, int i, int roll, Vector3 value, int other)
+        {
+            var t = all[i];
+            switch (roll)
+            {
+                case 0:
+                    t.LocalPosition = value;
+                    break;
+                case 1:
+                    t.LocalRotation = Rotations.Euler(value * 30f);
+                    break;
+                case 2:
+                    t.LocalScale = new Vector3(value.Z);
+                    break;
+                case 3:
+                    t.Position = value;
+                    break;
+                default:
+                    if (!all[other].IsChildOf(t))
+                    {
+                        t.SetParent(all[other], worldPositionStays: (other & 1) == 0);
+                    }
+
+                    break;
+            }
+        }
+    }
+
     private sealed class CountingWatcher : ITransformWatcher
     {
         public int Changes { get; private set; }

@@ -47,8 +47,10 @@ public partial class Crowd
         }
 
         // Both lists are gathered before either is handled: what the first handling changes cannot hide a crowd.
-        physics.OverlapSphere(position, attackRadius, _touched, World.Layers.GetMask(GameLayers.UnitsName, GameLayers.BuffsName));
-        physics.OverlapSphere(position, attackRadius, _touchedCrowds, World.Layers.GetMask(GameLayers.CrowdName));
+        // One query serves both: the colliders on the crowd layer go to their own list, each in the query's order.
+        var crowds = World.Layers.GetMask(GameLayers.CrowdName);
+        physics.OverlapSphere(position, attackRadius, _touched, World.Layers.GetMask(GameLayers.UnitsName, GameLayers.BuffsName) | crowds);
+        SplitOff(crowds);
         if (!attack)
         {
             TakeIn();
@@ -57,6 +59,30 @@ public partial class Crowd
         StartFights();
         _touched.Clear();
         _touchedCrowds.Clear();
+    }
+
+    private void SplitOff(int crowds)
+    {
+        if (_touchedCrowds.Capacity < _touched.Count)
+        {
+            _touchedCrowds.EnsureCapacity(_touched.Capacity);
+        }
+
+        var kept = 0;
+        for (var i = 0; i < _touched.Count; i++)
+        {
+            var collider = _touched[i];
+            if (Layers.InMask(collider.SceneObject.Layer, crowds))
+            {
+                _touchedCrowds.Add(collider);
+            }
+            else
+            {
+                _touched[kept++] = collider;
+            }
+        }
+
+        _touched.RemoveRange(kept, _touched.Count - kept);
     }
 
     /// <summary>Only the first foreign unit in sight counts: a neutral one is chased, a lighter crowd chased, a heavier one fled.</summary>

@@ -14,6 +14,9 @@ internal sealed class TextureCache : IDisposable
 {
     private const int IdleFramesBeforeRelease = 300;
 
+    /// <summary>The most cells across and down that <see cref="BlankCells"/> divides a texture into.</summary>
+    public const int MostCells = 16;
+
     private readonly GraphicsDevice _device;
     private readonly Dictionary<EngineTexture, Entry> _entries = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<EngineTexture, Entry> _masks = new(ReferenceEqualityComparer.Instance);
@@ -40,6 +43,7 @@ internal sealed class TextureCache : IDisposable
             entry = TakeSpare(texture.Width, texture.Height)
                 ?? new Entry { Gpu = new Texture2D(_device, texture.Width, texture.Height, false, SurfaceFormat.Color) };
             entry.Version = int.MinValue;
+            entry.BlankVersion = int.MinValue;
             entries.Add(texture, entry);
         }
 
@@ -52,6 +56,69 @@ internal sealed class TextureCache : IDisposable
 
         entry.LastUsed = _frame;
         return entry.Gpu;
+    }
+
+    /// <summary>
+    /// Which cells of <paramref name="texture"/> (its last upload, in a grid of <paramref name="columns"/> by
+    /// <paramref name="rows"/>, rows from the top) draw nothing at all; null when every cell draws something.
+    /// </summary>
+    public bool[]? BlankCells(EngineTexture texture, out int columns, out int rows)
+    {
+        columns = Math.Min(MostCells, texture.Width);
+        rows = Math.Min(MostCells, texture.Height);
+        if (!_entries.TryGetValue(texture, out var entry) || entry.Sent.Length != texture.Width * texture.Height * 4)
+        {
+            return null;
+        }
+
+        if (entry.BlankVersion != entry.Version || entry.Blank.Length != columns * rows)
+        {
+            if (entry.Blank.Length != columns * rows)
+            {
+                entry.Blank = new bool[columns * rows];
+            }
+
+            entry.AnyBlank = FindBlankCells(entry.Sent, texture.Width, texture.Height, entry.Blank, columns, rows);
+            entry.BlankVersion = entry.Version;
+        }
+
+        return entry.AnyBlank ? entry.Blank : null;
+    }
+
+    /// <summary>
+    /// Marks the cells of premultiplied pixels (rows from the top) whose texels, and those beside them that filtering
+    /// blends in, are all fully transparent; returns whether any is.
+    /// </summary>
+    internal static bool FindBlankCells(ReadOnlySpan<byte> rgba, int width, int height, Span<bool> blank, int columns, int rows)
+    {
+        var any = false;
+        for (var r = 0; r < rows; r++)
+        {
+            var y0 = Math.Max(0, (r * height / rows) - 1);
+            var y1 = Math.Min(height, (((r + 1) * height) + rows - 1) / rows + 1);
+            for (var c = 0; c < columns; c++)
+            {
+                var x0 = Math.Max(0, (c * width / columns) - 1);
+                var x1 = Math.Min(width, (((c + 1) * width) + columns - 1) / columns + 1);
+                var clear = true;
+                for (var y = y0; clear && y < y1; y++)
+                {
+                    for (var x = x0; x < x1; x++)
+                    {
+                        if (rgba[(((y * width) + x) * 4) + 3] != 0)
+                        {
+                            clear = false;
+                            break;
+                        }
+                    }
+                }
+
+                blank[(r * columns) + c] = clear;
+                any |= clear;
+            }
+        }
+
+        return any;
     }
 
     /// <summary>Ends a frame: GPU copies of textures not drawn for a while are released.</summary>
@@ -236,5 +303,8 @@ internal sealed class TextureCache : IDisposable
         public int Version;
         public byte[] Sent = [];
         public int LastUsed;
+        public bool[] Blank = [];
+        public int BlankVersion = int.MinValue;
+        public bool AnyBlank;
     }
 }

@@ -115,9 +115,12 @@ internal sealed class UiRenderer : IFontStashRenderer2, IDisposable
         var colour = Premultiplied(image.Color, groupAlpha);
         var texture = _white;
         Num.Vector4 uv = new(0f, 0f, 1f, 1f);
+        bool[]? blank = null;
+        int columns = 0, rows = 0;
         if (image.Sprite is { } sprite)
         {
             texture = _textures.Get(sprite.Texture);
+            blank = _textures.BlankCells(sprite.Texture, out columns, out rows);
             // The sprite's rectangle counts from the texture's bottom-left; MonoGame's texture space from its top-left.
             var r = sprite.Rect;
             float w = sprite.Texture.Width, h = sprite.Texture.Height;
@@ -133,6 +136,12 @@ internal sealed class UiRenderer : IFontStashRenderer2, IDisposable
         if (image.Type == ImageType.Filled && image.FillMethod == FillMethod.Radial360 && fill < 1f)
         {
             Radial(texture, c, uv, fill, colour);
+            return;
+        }
+
+        if (blank is not null && fill >= 1f && uv == new Num.Vector4(0f, 0f, 1f, 1f))
+        {
+            QuadsWithout(blank, columns, rows, texture, c, colour);
             return;
         }
 
@@ -288,6 +297,47 @@ internal sealed class UiRenderer : IFontStashRenderer2, IDisposable
             idx[at + (i * 3)] = first;
             idx[at + (i * 3) + 1] = first + 1 + i;
             idx[at + (i * 3) + 2] = first + 2 + i;
+        }
+    }
+
+    /// <summary>
+    /// A whole texture over the rectangle, in a quad for each run of cells along a row that draw something: the fully
+    /// transparent rest (the clear middle of a vignette) costs the renderer nothing.
+    /// </summary>
+    private void QuadsWithout(bool[] blank, int columns, int rows, Texture2D texture, ReadOnlySpan<Num.Vector2> c, EngineColor colour)
+    {
+        Use(texture);
+        var xc = ToXna(colour);
+        var full = new Num.Vector4(0f, 0f, 1f, 1f);
+        for (var r = 0; r < rows; r++)
+        {
+            // Texture rows run from the top, the rectangle's fractions from the bottom.
+            var top = 1f - ((float)r / rows);
+            var bottom = 1f - ((float)(r + 1) / rows);
+            for (var start = 0; start < columns;)
+            {
+                if (blank[(r * columns) + start])
+                {
+                    start++;
+                    continue;
+                }
+
+                var end = start + 1;
+                while (end < columns && !blank[(r * columns) + end])
+                {
+                    end++;
+                }
+
+                var left = (float)start / columns;
+                var right = (float)end / columns;
+                var first = _batch.ReserveQuad();
+                var v = _batch.Vertices;
+                v[first] = Vertex(c, left, top, full, xc);
+                v[first + 1] = Vertex(c, right, top, full, xc);
+                v[first + 2] = Vertex(c, right, bottom, full, xc);
+                v[first + 3] = Vertex(c, left, bottom, full, xc);
+                start = end;
+            }
         }
     }
 

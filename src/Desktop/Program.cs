@@ -1,4 +1,5 @@
 using CrowdBattle.Engine.Core;
+using CrowdBattle.Engine.Services;
 using CrowdBattle.Game.Scenes;
 
 namespace CrowdBattle.Desktop;
@@ -7,6 +8,9 @@ namespace CrowdBattle.Desktop;
 internal static class Program
 {
     private const string XvfbHint = "xvfb-run -a dotnet run --project src/Desktop -c Release";
+
+    /// <summary>Points the analytics record elsewhere than beside the stored settings.</summary>
+    private const string AnalyticsVariable = "CROWDBATTLE_ANALYTICS";
 
     private static int Main(string[] args)
     {
@@ -26,6 +30,11 @@ internal static class Program
 
         var world = new World(options.Seed);
         world.Log.Written += Print;
+        if (Environment.GetEnvironmentVariable(AnalyticsVariable) is { Length: > 0 } analytics)
+        {
+            world.AddSystem(new Analytics(world, analytics));
+        }
+
         // The game's start-up configures the tweens once and registers its scenes, before the first scene loads.
         Scenes.Register(world, new ArenaOptions { StartMatch = options.Started, Fight = options.Fight, Autopilot = options.Autopilot });
         var scene = options.Bench ? Scenes.Bench : options.Scene ?? Scenes.Default(world);

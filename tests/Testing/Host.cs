@@ -6,7 +6,8 @@ namespace CrowdBattle.Testing;
 
 /// <summary>
 /// A headless engine for tests: a world with a fixed seed, its own temporary settings file and folder, a fixed
-/// frame time, and the log it captured. Dispose it to delete the temporary folder.
+/// frame time, and the log it captured. Dispose it to unload the world's scene (so nothing it made outlives the
+/// test) and delete the temporary folder.
 /// </summary>
 public sealed class Host : IDisposable
 {
@@ -132,5 +133,13 @@ public sealed class Host : IDisposable
         return settings;
     }
 
-    public void Dispose() => _folder.Dispose();
+    public void Dispose()
+    {
+        if (!World.InFrame)
+        {
+            World.Scenes.Unload();
+        }
+
+        _folder.Dispose();
+    }
 }

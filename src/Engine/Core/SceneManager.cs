@@ -53,6 +53,23 @@ public sealed class SceneManager
         LoadNow(name);
     }
 
+    /// <summary>
+    /// Unloads the current scene now: every object is destroyed and the world's services are told, as before a
+    /// load, but no scene follows. For a world that is done with, so that nothing it made outlives it.
+    /// </summary>
+    public void Unload()
+    {
+        if (_world.InFrame)
+        {
+            throw new InvalidOperationException("Unload called from inside a frame.");
+        }
+
+        _pending = null;
+        Built = null;
+        ActiveSceneName = null;
+        _world.UnloadAll();
+    }
+
     /// <summary>Reloads the active scene by its name.</summary>
     public void ReloadActive()
     {

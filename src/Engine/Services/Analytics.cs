@@ -11,19 +11,17 @@ namespace CrowdBattle.Engine.Services;
 /// </summary>
 public sealed class Analytics : WorldSystem
 {
-    /// <summary>Environment variable that points the analytics file elsewhere.</summary>
-    public const string PathVariable = "CROWDBATTLE_ANALYTICS";
-
     /// <summary>Most events kept while sends keep failing; the oldest go first.</summary>
     public const int BufferCapacity = 1000;
 
     private readonly World _world;
     private readonly List<AnalyticsEvent> _buffer = [];
 
+    /// <summary>Writes to <paramref name="path"/>, or by default to "analytics.jsonl" beside the world's stored settings.</summary>
     public Analytics(World world, string? path = null)
     {
         _world = world;
-        FilePath = path ?? DefaultPath();
+        FilePath = path ?? DefaultPath(world.Settings.FilePath);
     }
 
     public string FilePath { get; }
@@ -34,16 +32,10 @@ public sealed class Analytics : WorldSystem
     /// <summary>Events written to the file since this service was made.</summary>
     public int SentCount { get; private set; }
 
-    /// <summary>The default file: the variable's path if set, else a file next to the stored settings.</summary>
-    public static string DefaultPath()
+    /// <summary>The default file for stored settings at <paramref name="settingsPath"/>: one beside it.</summary>
+    public static string DefaultPath(string settingsPath)
     {
-        var overridePath = Environment.GetEnvironmentVariable(PathVariable);
-        if (!string.IsNullOrWhiteSpace(overridePath))
-        {
-            return overridePath;
-        }
-
-        var settingsDir = Path.GetDirectoryName(Path.GetFullPath(Settings.DefaultPath())) ?? ".";
+        var settingsDir = Path.GetDirectoryName(Path.GetFullPath(settingsPath)) ?? ".";
         return Path.Combine(settingsDir, "analytics.jsonl");
     }
 

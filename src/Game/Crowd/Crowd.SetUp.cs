@@ -74,7 +74,7 @@ public partial class Crowd
         }
 
         crowdName = info.playerName;
-        var color = info.colorInfo?.color ?? ColorInfo.Fallback.color;
+        var color = info.colorInfo?.color ?? ColorInfo.FallbackColor;
         enemyPointer?.ChangeMarkColor(color);
         ColorLabels(color);
     }

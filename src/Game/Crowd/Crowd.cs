@@ -131,6 +131,7 @@ public partial class Crowd : Behaviour
         if (crowdType == CrowdType.Player)
         {
             player = this;
+            Singletons.Watch(World);
         }
     }
 

@@ -31,7 +31,11 @@ public sealed class Joystick : Behaviour, IPointerDownHandler, IDragHandler, IEn
 
     private bool _warnedLength;
 
-    protected override void Awake() => instance = this;
+    protected override void Awake()
+    {
+        instance = this;
+        Singletons.Watch(World);
+    }
 
     protected override void Start() => MoveJoystick?.SceneObject.SetActive(false);
 

@@ -31,6 +31,7 @@ public sealed partial class RandomNameAndCountryPicker : Behaviour
     protected override void Awake()
     {
         Instance = this;
+        Singletons.Watch(World);
         m_textAsset = World.Resources.Load(NamesPath);
         if (m_textAsset is null)
         {
@@ -60,12 +61,12 @@ public sealed partial class RandomNameAndCountryPicker : Behaviour
                 World.Log.Error($"Picker '{Name}' has no colours; enemy crowds get the default colour.");
             }
 
-            info.colorInfo = ColorInfo.Fallback;
+            info.colorInfo = ColorInfo.Fallback();
         }
         else
         {
             // The upper bound leaves the table's last entry out, as the designers' table expects.
-            info.colorInfo = colorInfos[World.Random.Range(0, colorInfos.Length - 1)] ?? ColorInfo.Fallback;
+            info.colorInfo = colorInfos[World.Random.Range(0, colorInfos.Length - 1)] ?? ColorInfo.Fallback();
         }
 
         return info;

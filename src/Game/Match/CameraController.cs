@@ -27,7 +27,11 @@ public sealed class CameraController : Behaviour
     /// <summary>Gain of the turn, per second.</summary>
     public float lookSpeed;
 
-    protected override void Awake() => instance = this;
+    protected override void Awake()
+    {
+        instance = this;
+        Singletons.Watch(World);
+    }
 
     protected override void Start()
     {

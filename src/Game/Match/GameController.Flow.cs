@@ -49,8 +49,7 @@ public sealed partial class GameController
 
     private bool _startRequested;
     private int _endIndex;
-    private static readonly string?[] TimerTexts = new string?[100 * 61];
-    private static readonly string?[] FrameRateTexts = new string?[1000];
+    private LabelTexts? _texts;
 
     partial void OnCreated()
     {
@@ -392,13 +391,15 @@ public sealed partial class GameController
         if (minutes is >= 0f and < 100f && seconds is >= 0f and <= 60f)
         {
             var key = ((int)minutes * 61) + (int)seconds;
-            timerTxt.Value = TimerTexts[key] ??= MatchText.Timer(minutes, seconds);
+            timerTxt.Value = Texts.Timers[key] ??= MatchText.Timer(minutes, seconds);
         }
         else
         {
             timerTxt.Value = MatchText.Timer(time);
         }
     }
+
+    private LabelTexts Texts => _texts ??= LabelTexts.For(World);
 
     // The match's labels, made before it runs rather than one a second while it runs.
     private void MakeTimerTexts()
@@ -408,7 +409,7 @@ public sealed partial class GameController
         {
             for (var sec = 0; sec <= 60; sec++)
             {
-                TimerTexts[(m * 61) + sec] ??= MatchText.Timer(m, sec);
+                Texts.Timers[(m * 61) + sec] ??= MatchText.Timer(m, sec);
             }
         }
     }
@@ -424,7 +425,7 @@ public sealed partial class GameController
         var value = seconds > 0f ? MathF.Round(World.Time.FrameCount / seconds) : 0f;
         if (value is >= 0f and < 1000f)
         {
-            fpsCounter.Value = FrameRateTexts[(int)value] ??= MatchText.FrameRate(World.Time.FrameCount, seconds);
+            fpsCounter.Value = Texts.FrameRates[(int)value] ??= MatchText.FrameRate(World.Time.FrameCount, seconds);
         }
         else
         {

@@ -61,6 +61,7 @@ public sealed partial class GameController : Behaviour
     protected override void Awake()
     {
         instance = this;
+        Singletons.Watch(World);
         OnCreated();
     }
 

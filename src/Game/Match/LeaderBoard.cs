@@ -42,7 +42,11 @@ public sealed class LeaderBoard : Behaviour
     [NotCopied]
     private RowCache _labelCache;
 
-    protected override void Awake() => instance = this;
+    protected override void Awake()
+    {
+        instance = this;
+        Singletons.Watch(World);
+    }
 
     protected override void Start()
     {

@@ -56,6 +56,7 @@ public sealed class PointerManager : Behaviour
         }
 
         Instance = this;
+        Singletons.Watch(World);
     }
 
     protected override void LateUpdate()

@@ -83,6 +83,36 @@ public sealed class SceneTests : IDisposable
         Assert.Single(_host.Messages(LogLevel.Error));
     }
 
+    [Fact]
+    public void A_builders_result_is_kept_for_its_load_and_unloading_ends_the_scene_and_tells_the_services()
+    {
+        var world = _host.World;
+        var unloads = world.AddSystem(new UnloadCounter());
+        world.Scenes.Register("made", w => Recorder.On(w, "made", _journal));
+        world.Scenes.Load("made");
+        var made = world.FindFirst<Recorder>();
+        Assert.NotNull(made);
+        Assert.Same(made, world.Scenes.Built);
+
+        world.Scenes.Load("empty");
+        Assert.Null(world.Scenes.Built);
+
+        world.Scenes.Load("arena");
+        world.Scenes.Unload();
+
+        Assert.Empty(world.Objects);
+        Assert.Null(world.Scenes.ActiveSceneName);
+        Assert.Equal(4, unloads.Count);
+        Assert.Contains("arena1.OnDestroy", _journal.Take());
+    }
+
+    private sealed class UnloadCounter : WorldSystem
+    {
+        public int Count { get; private set; }
+
+        protected internal override void SceneUnloaded() => Count++;
+    }
+
     private static IEnumerator Forever()
     {
         while (true)

@@ -94,21 +94,12 @@ public sealed class AnalyticsTests : IDisposable
     }
 
     [Fact]
-    public void The_default_file_lies_next_to_the_settings_unless_overridden()
+    public void The_default_file_lies_next_to_the_worlds_settings_unless_a_path_is_given()
     {
-        var old = Environment.GetEnvironmentVariable(Analytics.PathVariable);
-        try
-        {
-            Environment.SetEnvironmentVariable(Analytics.PathVariable, null);
-            var settingsDir = Path.GetDirectoryName(Path.GetFullPath(Settings.DefaultPath()));
-            Assert.Equal(settingsDir, Path.GetDirectoryName(Analytics.DefaultPath()));
+        var world = new World();
+        world.Settings = new Settings(Path.Combine(_dir, "store", "settings.json"), world.Log);
 
-            Environment.SetEnvironmentVariable(Analytics.PathVariable, "/tmp/x/a.jsonl");
-            Assert.Equal("/tmp/x/a.jsonl", Analytics.DefaultPath());
-        }
-        finally
-        {
-            Environment.SetEnvironmentVariable(Analytics.PathVariable, old);
-        }
+        Assert.Equal(Path.Combine(_dir, "store", "analytics.jsonl"), new Analytics(world).FilePath);
+        Assert.Equal("/tmp/x/a.jsonl", new Analytics(world, "/tmp/x/a.jsonl").FilePath);
     }
 }

@@ -7,6 +7,7 @@ using GameCrowd = CrowdBattle.Game.Crowd.Crowd;
 
 namespace CrowdBattle.Game.Tests.Crowd;
 
+[Collection(MatchSingletons.Name)]
 public class ComputerBehaviourTests
 {
     private const float Dt = CrowdScene.FrameTime;
@@ -42,6 +43,7 @@ public class ComputerBehaviourTests
     public void Only_the_first_foreign_unit_in_sight_counts_and_a_free_unit_there_ends_the_look(float watcherWeight, float otherWeight, bool freeUnitFirst, string expected)
     {
         var (scene, watcher, _) = Pair(watcherWeight, otherWeight, freeUnitFirst);
+        using var disposeScene = scene;
         scene.StartMatch();
 
         scene.Step();
@@ -56,6 +58,7 @@ public class ComputerBehaviourTests
     public void Equal_weights_start_nothing_and_a_resting_crowd_does_not_flee(float watcherWeight, float otherWeight, bool resting, string expected)
     {
         var (scene, watcher, _) = Pair(watcherWeight, otherWeight);
+        using var disposeScene = scene;
         watcher.resting = resting;
         scene.StartMatch();
 
@@ -69,7 +72,7 @@ public class ComputerBehaviourTests
     [InlineData(false, 2f)]
     public void A_chase_stands_still_for_its_delay_then_follows(bool neutral, float delay)
     {
-        var scene = ContactWorld.Create();
+        using var scene = ContactWorld.Create();
         var watcher = scene.Fighter(CrowdType.Enemy, Vector3.Zero, "watcher");
         var target = new Vector3(2.5f, 0f, 0f);
         var group = neutral ? scene.Neutral(target) : null;
@@ -114,6 +117,7 @@ public class ComputerBehaviourTests
     public void A_flight_slows_to_half_speed_at_5_s_and_after_10_s_ends_in_5_s_of_rest()
     {
         var (scene, runner, _) = Flight();
+        using var disposeScene = scene;
         var full = runner.moveSpeed;
         Assert.True(full > 1f);
 
@@ -151,6 +155,7 @@ public class ComputerBehaviourTests
     public void A_flight_in_which_the_crowd_becomes_the_heavier_turns_into_a_chase_at_full_speed()
     {
         var (scene, runner, threat) = Flight();
+        using var disposeScene = scene;
         scene.Step(100);
         Assert.True(runner.agent!.Speed < runner.moveSpeed);
 
@@ -170,6 +175,7 @@ public class ComputerBehaviourTests
     public void A_flight_ends_when_the_threat_is_gone_and_gives_the_speed_back()
     {
         var (scene, runner, threat) = Flight();
+        using var disposeScene = scene;
         scene.Step(50);
         scene.World.Destroy(threat.SceneObject);
         scene.Step(2);
@@ -182,7 +188,7 @@ public class ComputerBehaviourTests
     [Fact]
     public void A_crowd_attacked_in_flight_gets_its_speed_back_for_when_the_fight_is_over()
     {
-        var scene = ContactWorld.Create();
+        using var scene = ContactWorld.Create();
         var runner = scene.Fighter(CrowdType.Enemy, new Vector3(2.5f, 0f, 0f), "runner");
         var threat = scene.Fighter(CrowdType.Player, Vector3.Zero, "threat");
         runner.visionRadiusMultiplyer = 30f;
@@ -218,7 +224,7 @@ public class ComputerBehaviourTests
     [InlineData(50f, 6)] // past every band: the last band still applies
     public void A_group_taken_in_comes_back_after_10_s_grown_to_the_band_of_the_player_weight(float playerWeight, int expected)
     {
-        var scene = ContactWorld.Create();
+        using var scene = ContactWorld.Create();
         scene.Controller.neutralsRange.Add(new NeutralsRange { weight = 3f, min = 5, max = 5 });
         scene.Controller.neutralsRange.Add(new NeutralsRange { weight = 10f, min = 6, max = 6 });
         var player = scene.Fighter(CrowdType.Player, Vector3.Zero, "player");
@@ -250,7 +256,7 @@ public class ComputerBehaviourTests
     [Fact]
     public void A_group_larger_than_its_band_keeps_every_unit()
     {
-        var scene = ContactWorld.Create();
+        using var scene = ContactWorld.Create();
         scene.Controller.neutralsRange.Add(new NeutralsRange { weight = 100f, min = 1, max = 2 });
         var player = scene.Fighter(CrowdType.Player, Vector3.Zero, "player");
         var group = scene.Neutral(new Vector3(-1f, 0f, 0f));

@@ -6,12 +6,13 @@ using CrowdBattle.Game.Tests.Fixtures;
 
 namespace CrowdBattle.Game.Tests.Crowd;
 
+[Collection(MatchSingletons.Name)]
 public class ContactTests
 {
     [Fact]
     public void Touching_two_units_of_a_group_of_three_takes_the_whole_group_in_once()
     {
-        var scene = ContactWorld.Create();
+        using var scene = ContactWorld.Create();
         var player = scene.Fighter(CrowdType.Player, Vector3.Zero, "player");
         player.attackRadius = 3f;
         scene.Controller.radiuses[0] = 3f;
@@ -35,7 +36,7 @@ public class ContactTests
     [Fact]
     public void A_free_unit_is_replaced_by_one_tier_1_unit_without_a_merge()
     {
-        var scene = ContactWorld.Create();
+        using var scene = ContactWorld.Create();
         var player = scene.Fighter(CrowdType.Player, Vector3.Zero, "player");
         var free = scene.FreeUnit(new Vector3(0.8f, 0f, 0f));
         scene.Step();
@@ -55,7 +56,7 @@ public class ContactTests
     [Fact]
     public void While_fighting_nothing_is_taken_in_and_no_further_fight_starts()
     {
-        var scene = ContactWorld.Create();
+        using var scene = ContactWorld.Create();
         var player = scene.Fighter(CrowdType.Player, Vector3.Zero, "player");
         var group = scene.Neutral(new Vector3(1.2f, 0f, 0f));
         var free = scene.FreeUnit(new Vector3(0f, 0f, 1f));
@@ -82,7 +83,7 @@ public class ContactTests
     [Fact]
     public void A_crowd_touching_two_crowds_starts_one_fight()
     {
-        var scene = ContactWorld.Create();
+        using var scene = ContactWorld.Create();
         var player = scene.Fighter(CrowdType.Player, Vector3.Zero, "player");
         var left = scene.Fighter(CrowdType.Enemy, new Vector3(-1f, 0f, 0f), "left");
         var right = scene.Fighter(CrowdType.Enemy, new Vector3(1f, 0f, 0f), "right");
@@ -105,7 +106,7 @@ public class ContactTests
     [Fact]
     public void A_crowd_never_fights_itself_and_a_crowd_that_may_not_fight_is_left_alone()
     {
-        var scene = ContactWorld.Create();
+        using var scene = ContactWorld.Create();
         var player = scene.Fighter(CrowdType.Player, Vector3.Zero, "player");
         var enemy = scene.Fighter(CrowdType.Enemy, new Vector3(1f, 0f, 0f), "enemy");
         scene.Step();
@@ -124,7 +125,7 @@ public class ContactTests
     [Fact]
     public void Looking_around_allocates_nothing_once_steady()
     {
-        var scene = ContactWorld.Create();
+        using var scene = ContactWorld.Create();
         var player = scene.Fighter(CrowdType.Player, Vector3.Zero, "player");
         var enemies = new[]
         {
@@ -155,7 +156,7 @@ public class ContactTests
     [Fact]
     public void A_crowd_removed_earlier_in_the_frame_is_not_fought_before_its_object_goes()
     {
-        var scene = ContactWorld.Create();
+        using var scene = ContactWorld.Create();
         var player = scene.Fighter(CrowdType.Player, Vector3.Zero, "player");
         var enemy = scene.Fighter(CrowdType.Enemy, new Vector3(1f, 0f, 0f), "enemy");
         scene.Step();

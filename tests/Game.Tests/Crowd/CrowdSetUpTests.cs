@@ -5,6 +5,7 @@ using CrowdBattle.Game.Tests.Fixtures;
 
 namespace CrowdBattle.Game.Tests.Crowd;
 
+[Collection(MatchSingletons.Name)]
 public class CrowdSetUpTests
 {
     [Fact]
@@ -13,7 +14,7 @@ public class CrowdSetUpTests
         var sizes = new int[4];
         for (var seed = 1; seed <= 150; seed++)
         {
-            var scene = new CrowdScene(seed, poolAmount: 0);
+            using var scene = new CrowdScene(seed, poolAmount: 0);
             var group = scene.AddCrowd(CrowdType.Neutral, Vector3.Zero);
             scene.Step();
             Assert.InRange(group.units.Count, 1, 3);
@@ -36,7 +37,7 @@ public class CrowdSetUpTests
     [Fact]
     public void The_player_crowd_starts_with_one_unit_of_template_1_and_joins_the_crowd_list()
     {
-        var scene = new CrowdScene();
+        using var scene = new CrowdScene();
         var player = scene.AddCrowd(CrowdType.Player, new Vector3(5f, 0f, 5f));
         Assert.Same(player, Game.Crowd.Crowd.player);
         scene.Step();
@@ -55,7 +56,7 @@ public class CrowdSetUpTests
     [Fact]
     public void An_enemy_crowd_registers_its_marker_draws_an_identity_and_holds_no_unit_of_its_own()
     {
-        var scene = new CrowdScene();
+        using var scene = new CrowdScene();
         var player = scene.AddCrowd(CrowdType.Player, Vector3.Zero);
         scene.AddPicker("Ann\nBo", Color.Red, Color.Blue);
         var enemy = scene.AddCrowd(CrowdType.Enemy, new Vector3(30f, 0f, 0f));
@@ -80,7 +81,7 @@ public class CrowdSetUpTests
     [Fact]
     public void A_neutral_group_stands_on_a_circle_of_radius_two()
     {
-        var scene = new CrowdScene(poolAmount: 0);
+        using var scene = new CrowdScene(poolAmount: 0);
         var group = scene.AddCrowd(CrowdType.Neutral, new Vector3(10f, 1f, 10f));
         scene.Step();
         var template = scene.Controller.units[0];
@@ -104,7 +105,7 @@ public class CrowdSetUpTests
     [Fact]
     public void The_ring_puts_the_heaviest_in_the_middle_and_the_lighter_ones_edge_to_edge_in_ascending_weight()
     {
-        var scene = new CrowdScene();
+        using var scene = new CrowdScene();
         var crowd = scene.AddCrowd(CrowdType.Player, new Vector3(0f, 2f, 0f));
         scene.Step();
         var light = crowd.units[0];
@@ -129,7 +130,7 @@ public class CrowdSetUpTests
     [Fact]
     public void Ring_units_share_the_turn_in_proportion_to_their_diameters()
     {
-        var scene = new CrowdScene();
+        using var scene = new CrowdScene();
         var crowd = scene.AddCrowd(CrowdType.Enemy, Vector3.Zero);
         scene.Step();
         // Four tier-1 units of radius 0.5 around one of tier 3 of radius 0.25: C = 4, R = 4 / 2pi.
@@ -156,7 +157,7 @@ public class CrowdSetUpTests
     [Fact]
     public void Equal_weights_keep_their_order_in_the_layout()
     {
-        var scene = new CrowdScene();
+        using var scene = new CrowdScene();
         var crowd = scene.AddCrowd(CrowdType.Enemy, Vector3.Zero);
         scene.Step();
         var a = scene.Pool(2).GetUnit()!;

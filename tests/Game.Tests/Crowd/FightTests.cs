@@ -9,6 +9,7 @@ using GameCrowd = CrowdBattle.Game.Crowd.Crowd;
 
 namespace CrowdBattle.Game.Tests.Crowd;
 
+[Collection(MatchSingletons.Name)]
 public class FightTests
 {
     // A frame time that divides every wait of these fights, so that waits end on frame boundaries.
@@ -21,7 +22,7 @@ public class FightTests
     [InlineData(false)]
     public void The_heavier_crowd_wins_whichever_touched_first(bool heavierTouches)
     {
-        var scene = new FightScene();
+        using var scene = new FightScene();
         scene.StartMatch();
         var heavy = scene.AddCrowd(CrowdType.Enemy, new Vector3(-1f, 0f, 0f), 10f, "heavy");
         var light = scene.AddCrowd(CrowdType.Enemy, new Vector3(1f, 0f, 0f), 6f, "light");
@@ -58,7 +59,7 @@ public class FightTests
     [MemberData(nameof(Timings))]
     public void The_loser_dies_one_unit_per_step_then_hands_over_and_the_winner_rebuilds_later(int losers, float step, float handOver, float merge)
     {
-        var scene = new FightScene(Frame, armed: false, poolAmount: (2 * losers) + 4, tierWeights: [1f]);
+        using var scene = new FightScene(Frame, armed: false, poolAmount: (2 * losers) + 4, tierWeights: [1f]);
         scene.StartMatch();
         var winner = scene.AddCrowd(CrowdType.Enemy, new Vector3(-1f, 0f, 0f), losers + 1, "winner");
         var loser = scene.AddCrowd(CrowdType.Enemy, new Vector3(1f, 0f, 0f), losers, "loser");
@@ -104,7 +105,7 @@ public class FightTests
     [Fact]
     public void A_draw_kills_pairs_and_both_crowds_dissolve_into_free_units_where_their_units_stood()
     {
-        var scene = new FightScene(Frame, armed: false, tierWeights: [1f]);
+        using var scene = new FightScene(Frame, armed: false, tierWeights: [1f]);
         scene.StartMatch();
         var a = scene.AddCrowd(CrowdType.Enemy, new Vector3(-1.5f, 0f, 0f), 4f, "a");
         var b = scene.AddCrowd(CrowdType.Enemy, new Vector3(1.5f, 0f, 0f), 4f, "b");
@@ -140,7 +141,7 @@ public class FightTests
     public void After_a_won_fight_every_unit_is_in_exactly_one_list()
     {
         // Small pools run dry during the hand-over and hand a returned unit straight on to the winner.
-        var scene = new FightScene(armed: false, poolAmount: 1);
+        using var scene = new FightScene(armed: false, poolAmount: 1);
         scene.StartMatch();
         var winner = scene.AddCrowd(CrowdType.Enemy, new Vector3(-2f, 0f, 0f), 13f, "winner");
         var loser = scene.AddCrowd(CrowdType.Enemy, new Vector3(2f, 0f, 0f), 9f, "loser");
@@ -176,7 +177,7 @@ public class FightTests
     [Fact]
     public void A_rest_cut_short_by_a_fight_leaves_resting_set()
     {
-        var scene = new FightScene(armed: false);
+        using var scene = new FightScene(armed: false);
         scene.StartMatch();
         var attacker = scene.AddCrowd(CrowdType.Enemy, new Vector3(-2f, 0f, 0f), 8f, "attacker");
         var resting = scene.AddCrowd(CrowdType.Enemy, new Vector3(2f, 0f, 0f), 3f, "resting");
@@ -198,7 +199,7 @@ public class FightTests
     [Fact]
     public void The_player_crowd_losing_a_fight_is_the_loss_and_leaves_its_camera_point_and_death_effect_behind()
     {
-        var scene = new FightScene(armed: false);
+        using var scene = new FightScene(armed: false);
         scene.StartMatch();
         var player = scene.AddCrowd(CrowdType.Player, new Vector3(3f, 0f, 4f), 2f, "player");
         var enemy = scene.AddCrowd(CrowdType.Enemy, new Vector3(5f, 0f, 4f), 7f, "enemy");
@@ -227,7 +228,7 @@ public class FightTests
     [InlineData(false, true)]
     public void A_rebuild_that_leaves_no_units_removes_the_crowd_only_while_the_match_runs(bool started, bool survives)
     {
-        var scene = new FightScene(armed: false);
+        using var scene = new FightScene(armed: false);
         var crowd = scene.AddCrowd(CrowdType.Enemy, Vector3.Zero, 3f);
         var units = new List<CrowdUnit>(crowd.units);
         scene.Controller.gameStarted = started;
@@ -246,7 +247,7 @@ public class FightTests
     [Fact]
     public void An_attack_on_a_crowd_that_no_longer_exists_leaves_the_attacker_out_of_the_fight()
     {
-        var scene = new FightScene(armed: false);
+        using var scene = new FightScene(armed: false);
         scene.StartMatch();
         var attacker = scene.AddCrowd(CrowdType.Enemy, Vector3.Zero, 3f);
         var gone = scene.AddCrowd(CrowdType.Enemy, Vector3.One, 3f);
@@ -262,7 +263,7 @@ public class FightTests
     [Fact]
     public void A_fight_between_armed_crowds_with_warm_pools_makes_no_copies()
     {
-        var scene = new FightScene(bullets: 4, bulletSpeed: 30f, poolAmount: 12);
+        using var scene = new FightScene(bullets: 4, bulletSpeed: 30f, poolAmount: 12);
         scene.StartMatch();
         var winner = scene.AddCrowd(CrowdType.Enemy, new Vector3(-1.5f, 0f, 0f), 9f, "winner");
         var loser = scene.AddCrowd(CrowdType.Enemy, new Vector3(1.5f, 0f, 0f), 6f, "loser");

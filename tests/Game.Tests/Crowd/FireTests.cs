@@ -8,6 +8,7 @@ using GameCrowd = CrowdBattle.Game.Crowd.Crowd;
 
 namespace CrowdBattle.Game.Tests.Crowd;
 
+[Collection(MatchSingletons.Name)]
 public class FireTests
 {
     /// <summary>Two enemy crowds aiming at each other (attack set by hand, no fight routine), the match not started.</summary>
@@ -37,6 +38,7 @@ public class FireTests
     public void A_shot_picks_a_random_target_but_never_the_last_of_two_or_more(int targets, int[] chosen)
     {
         var (scene, shooter, target) = Facing(targets, bullets: 200);
+        using var disposeScene = scene;
         var unit = shooter.units[0];
         var seen = new HashSet<int>();
         for (var i = 0; i < 200; i++)
@@ -57,6 +59,7 @@ public class FireTests
     public void A_dying_target_gets_no_bullet_and_no_shake_and_the_loop_tries_again_after_its_fire_wait()
     {
         var (scene, shooter, target) = Facing(1f);
+        using var disposeScene = scene;
         var unit = shooter.units[0];
         target.units[0].Death();
         shooter.attack = true;
@@ -81,6 +84,7 @@ public class FireTests
     public void A_pool_holds_named_inactive_bullets_and_a_shot_with_all_flying_bursts_and_shakes_without_a_bullet()
     {
         var (scene, shooter, _) = Facing(1f);
+        using var disposeScene = scene;
         var unit = shooter.units[0];
         var pool = unit.weapon!.pool!;
         Assert.Equal(["0", "1", "2"], pool.objects.Select(o => o.Name));
@@ -108,6 +112,7 @@ public class FireTests
     public void A_bullet_that_hits_nothing_comes_back_after_two_seconds_behind_those_returned_before()
     {
         var (scene, shooter, _) = Facing(1f);
+        using var disposeScene = scene;
         var unit = shooter.units[0];
         var pool = unit.weapon!.pool!;
         unit.Shoot();
@@ -133,6 +138,7 @@ public class FireTests
     public void A_bullet_flies_on_at_exactly_twice_the_shooter_radius_and_comes_back_beyond(float beyond, bool flying)
     {
         var (scene, shooter, _) = Facing(1f);
+        using var disposeScene = scene;
         shooter.units[0].Shoot();
         var bullet = scene.FlyingBullets().Single();
         var radius = shooter.attackRadius;
@@ -159,6 +165,7 @@ public class FireTests
     public void Only_a_collider_of_the_target_crowd_on_the_units_layer_takes_a_hit(Struck struck, bool hit)
     {
         var (scene, shooter, target) = Facing(1f);
+        using var disposeScene = scene;
         var victim = struck switch
         {
             Struck.OwnUnit => shooter.units[0],
@@ -197,6 +204,7 @@ public class FireTests
     public void A_collision_that_cannot_be_judged_sends_the_bullet_back()
     {
         var (scene, shooter, target) = Facing(1f);
+        using var disposeScene = scene;
         shooter.units[0].Shoot();
         var bullet = scene.FlyingBullets().Single();
         shooter.targetCrowd = null;
@@ -233,6 +241,7 @@ public class FireTests
     public void The_loops_end_with_the_fight_and_shooting_goes_down_but_a_dying_unit_keeps_its_pose()
     {
         var (scene, shooter, _) = Facing(1f, bullets: 50);
+        using var disposeScene = scene;
         shooter.blockCaunting = true;
         shooter.totalWeight = 3f;
         shooter.Merge();
@@ -255,6 +264,7 @@ public class FireTests
     public void A_fighting_unit_faces_its_target_and_shoots_every_frame_without_piling_up_routines()
     {
         var (scene, shooter, target) = Facing(1f, bullets: 200);
+        using var disposeScene = scene;
         // The late pass clears "shooting" in every frame of a fight, so every frame starts a loop.
         scene.StartMatch();
         shooter.attack = true;
@@ -320,6 +330,7 @@ public class FireTests
     public void A_crowd_in_its_first_fight_shoots_with_the_loops_and_fire_waits_an_ended_fight_left()
     {
         var (scene, first, target) = Facing(1f, bullets: 200);
+        using var disposeScene = scene;
         var second = scene.AddCrowd(CrowdType.Enemy, new Vector3(-6f, 0f, -3f), 1f, "second");
         second.targetCrowd = target;
         second.attackRadius = 10f;
@@ -346,7 +357,7 @@ public class FireTests
     [Fact]
     public void A_gunless_unit_clears_shooting_and_shakes_on_each_shot_and_shoots_again_next_frame()
     {
-        var scene = new FightScene(armed: false, tierWeights: [1f]);
+        using var scene = new FightScene(armed: false, tierWeights: [1f]);
         var shooter = scene.AddCrowd(CrowdType.Enemy, new Vector3(0f, 0f, -3f), 1f, "shooter");
         var target = scene.AddCrowd(CrowdType.Enemy, new Vector3(0f, 0f, 3f), 1f, "target");
         shooter.targetCrowd = target;

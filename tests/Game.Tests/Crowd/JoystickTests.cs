@@ -6,6 +6,7 @@ using CrowdBattle.Game.Match;
 
 namespace CrowdBattle.Game.Tests.Crowd;
 
+[Collection(MatchSingletons.Name)]
 public class JoystickTests
 {
     private readonly World _world = new(5);

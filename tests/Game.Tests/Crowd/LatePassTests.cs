@@ -7,6 +7,7 @@ using GameCrowd = CrowdBattle.Game.Crowd.Crowd;
 
 namespace CrowdBattle.Game.Tests.Crowd;
 
+[Collection(MatchSingletons.Name)]
 public class LatePassTests
 {
     private const float Dt = CrowdScene.FrameTime;
@@ -29,6 +30,7 @@ public class LatePassTests
     public void Nothing_moves_or_recounts_before_the_match_starts()
     {
         var (scene, player) = StartedScene();
+        using var disposeScene = scene;
         scene.Controller.gameStarted = false;
         player.totalWeight = 42f;
         Joystick.instance!.MoveVector = new Vector3(1f, 0f, 0f);
@@ -42,6 +44,7 @@ public class LatePassTests
     public void The_zone_eases_toward_the_heaviest_tier_and_sets_speed_and_trigger_from_the_last_frame()
     {
         var (scene, player) = StartedScene();
+        using var disposeScene = scene;
         player.speedMult = 2f;
         var heavy = scene.Pool(3).GetUnit()!;
         player.units.Add(heavy);
@@ -70,6 +73,7 @@ public class LatePassTests
     public void The_player_crowd_stays_inside_the_arena_shrunk_by_its_target_radius(float x, float z)
     {
         var (scene, player) = StartedScene(new Vector3(200f * x, 0f, 200f * z));
+        using var disposeScene = scene;
         scene.Controller.radiuses[0] = 10f;
         Joystick.instance!.MoveVector = new Vector3(x, 0f, z);
         scene.Step(200);
@@ -83,6 +87,7 @@ public class LatePassTests
     public void A_target_radius_past_the_arena_pins_the_crowd_to_the_lower_bound_without_failing()
     {
         var (scene, player) = StartedScene(new Vector3(5f, 0f, 5f));
+        using var disposeScene = scene;
         scene.Controller.radiuses[0] = 300f;
         scene.Step();
         Assert.Equal(86f, player.Transform.Position.X, 3);
@@ -93,6 +98,7 @@ public class LatePassTests
     public void The_player_moves_by_the_joystick_and_faces_its_direction()
     {
         var (scene, player) = StartedScene();
+        using var disposeScene = scene;
         scene.Step(10);
         var speed = player.moveSpeed;
         Joystick.instance!.MoveVector = new Vector3(0f, 0f, 0.5f);
@@ -108,6 +114,7 @@ public class LatePassTests
     public void While_fighting_the_player_does_not_move_and_the_camera_point_takes_the_midpoint()
     {
         var (scene, player) = StartedScene();
+        using var disposeScene = scene;
         var enemy = scene.AddCrowd(CrowdType.Enemy, new Vector3(10f, 0f, 0f));
         player.cameraPoint = scene.World.CreateObject("camera point").Transform;
         scene.Step();
@@ -126,6 +133,7 @@ public class LatePassTests
     public void An_enemy_zone_is_red_when_at_least_as_heavy_as_the_player_else_green(float enemyWeight, float playerWeight, bool red)
     {
         var (scene, player) = StartedScene();
+        using var disposeScene = scene;
         var enemy = scene.AddCrowd(CrowdType.Enemy, new Vector3(30f, 0f, 0f));
         scene.Step();
         player.blockCaunting = enemy.blockCaunting = true;
@@ -139,6 +147,7 @@ public class LatePassTests
     public void The_player_zone_colour_eases_toward_white()
     {
         var (scene, player) = StartedScene();
+        using var disposeScene = scene;
         Assert.NotNull(player.attackZoneMat);
         Assert.Same(player.attackZoneMat, player.attackZoneRenderer!.SharedMaterial);
         player.attackZoneMat.Color = new Color(0f, 0f, 0f, 0f);
@@ -154,6 +163,7 @@ public class LatePassTests
     public void The_stuck_watchdog_adds_up_standing_time_only_while_patrol_is_off()
     {
         var (scene, _) = StartedScene();
+        using var disposeScene = scene;
         var enemy = scene.AddCrowd(CrowdType.Enemy, new Vector3(30f, 0f, 0f));
         scene.Step();
         enemy.patrol = false;
@@ -179,6 +189,7 @@ public class LatePassTests
     public void An_enemy_draws_its_first_waypoint_at_once_even_in_a_frame_of_no_time()
     {
         var (scene, player) = StartedScene(new Vector3(5f, 0f, 5f));
+        using var disposeScene = scene;
         var enemy = scene.AddCrowd(CrowdType.Enemy, new Vector3(30f, 0f, 0f));
         scene.Step();
         enemy.onWay = false;
@@ -195,6 +206,7 @@ public class LatePassTests
     public void An_enemy_pauses_at_a_reached_waypoint_and_stays_while_no_time_passes()
     {
         var (scene, _) = StartedScene();
+        using var disposeScene = scene;
         var enemy = scene.AddCrowd(CrowdType.Enemy, new Vector3(30f, 0f, 0f));
         scene.Step();
         enemy.onWay = true;
@@ -219,6 +231,7 @@ public class LatePassTests
     public void A_failed_waypoint_search_changes_nothing_and_is_tried_again()
     {
         var (scene, _) = StartedScene();
+        using var disposeScene = scene;
         var enemy = scene.AddCrowd(CrowdType.Enemy, new Vector3(30f, 0f, 0f));
         scene.Step();
         Engine.Navigation.NavigationWorld.For(scene.World).SetMesh(null);
@@ -233,6 +246,7 @@ public class LatePassTests
     public void Counters_float_above_the_heaviest_member_at_scale_40_and_show_the_weight()
     {
         var (scene, player) = StartedScene(new Vector3(4f, 0f, -3f));
+        using var disposeScene = scene;
         var camera = CameraController.instance!.mainCamera!;
         scene.Step();
         var aim = player.units[^1].pointForFire!.Position;
@@ -248,6 +262,7 @@ public class LatePassTests
     public void An_enemy_counter_sits_on_the_zone_edge_toward_the_player_while_its_pointer_shows(bool lose, bool onEdge)
     {
         var (scene, _) = StartedScene();
+        using var disposeScene = scene;
         var manager = MakePointerManager(scene);
         var enemy = scene.AddCrowd(CrowdType.Enemy, new Vector3(20f, 0f, 0f));
         scene.Step();
@@ -269,6 +284,7 @@ public class LatePassTests
     public void A_neutral_group_only_faces_the_camera()
     {
         var (scene, _) = StartedScene();
+        using var disposeScene = scene;
         var group = scene.AddCrowd(CrowdType.Neutral, new Vector3(10f, 0f, 0f));
         scene.Step();
         group.totalWeight = 99f;
@@ -288,6 +304,7 @@ public class LatePassTests
     public void The_camera_size_eases_toward_the_zone_scale_times_the_proportion()
     {
         var (scene, player) = StartedScene();
+        using var disposeScene = scene;
         var camera = CameraController.instance!.mainCamera!;
         Engine.Services.CameraScaler scaler;
         using (scene.World.Build())
@@ -309,6 +326,7 @@ public class LatePassTests
     public void The_designer_aids_set_the_target_radius_show_it_and_rebuild_on_the_secondary_button()
     {
         var (scene, player) = StartedScene();
+        using var disposeScene = scene;
         using (scene.World.Build())
         {
             player.slider = scene.World.CreateObject("slider").AddComponent<Engine.UI.Slider>();
@@ -333,6 +351,7 @@ public class LatePassTests
     public void The_guide_line_runs_from_the_zone_edge_along_the_frame_right_as_long_as_the_speed()
     {
         var (scene, player) = StartedScene(new Vector3(2f, 0f, 3f));
+        using var disposeScene = scene;
         scene.Controller.vectorInverter = scene.World.CreateObject("frame").Transform;
         scene.Controller.vectorInverter.Rotation = Rotations.Euler(0f, 90f, 0f);
         player.line = scene.World.CreateObject("line").AddComponent<Engine.Animation.LineRenderer>();
@@ -347,6 +366,7 @@ public class LatePassTests
     public void The_win_pose_turns_the_player_units_toward_the_camera_even_after_the_match()
     {
         var (scene, player) = StartedScene(new Vector3(0f, 0f, -10f));
+        using var disposeScene = scene;
         scene.Controller.gameStarted = false;
         scene.Controller.win = true;
         var unit = player.units[0];

@@ -6,6 +6,7 @@ using CrowdUnit = CrowdBattle.Game.Crowd.Unit;
 
 namespace CrowdBattle.Game.Tests.Crowd;
 
+[Collection(MatchSingletons.Name)]
 public class MergeTests
 {
     [Theory]
@@ -17,7 +18,7 @@ public class MergeTests
     [InlineData(-3f, new int[0])]
     public void The_split_takes_the_heaviest_tier_that_fits_again_and_again(float weight, int[] tiers)
     {
-        var scene = new CrowdScene();
+        using var scene = new CrowdScene();
         var needed = new List<CrowdUnit>();
         Assert.True(Game.Crowd.Crowd.Split(scene.Controller.units, weight, needed));
         Assert.Equal(tiers, needed.Select(u => u.tier));
@@ -29,7 +30,7 @@ public class MergeTests
     [InlineData(1e12f)]
     public void A_weight_that_cannot_be_split_drops_the_remainder_instead_of_looping(float weight)
     {
-        var scene = new CrowdScene();
+        using var scene = new CrowdScene();
         var needed = new List<CrowdUnit>();
         Assert.False(Game.Crowd.Crowd.Split(scene.Controller.units, weight, needed));
     }
@@ -37,7 +38,7 @@ public class MergeTests
     [Fact]
     public void An_unsplittable_weight_logs_once_and_builds_what_fits()
     {
-        var scene = new CrowdScene();
+        using var scene = new CrowdScene();
         var crowd = scene.AddCrowd(CrowdType.Enemy, Vector3.Zero);
         scene.Step();
         crowd.blockCaunting = true;
@@ -51,7 +52,7 @@ public class MergeTests
     [Fact]
     public void The_first_merge_always_rebuilds_and_later_merges_keep_a_single_tier_weight()
     {
-        var scene = new CrowdScene();
+        using var scene = new CrowdScene();
         var crowd = scene.AddCrowd(CrowdType.Player, Vector3.Zero);
         scene.Step();
         var first = crowd.units[0];
@@ -84,7 +85,7 @@ public class MergeTests
     [Fact]
     public void Keep_or_return_keeps_the_first_unit_of_each_needed_tier_and_returns_the_rest()
     {
-        var scene = new CrowdScene();
+        using var scene = new CrowdScene();
         var crowd = scene.AddCrowd(CrowdType.Enemy, Vector3.Zero);
         scene.Step();
         var one = scene.Pool(1).GetUnit()!;
@@ -116,7 +117,7 @@ public class MergeTests
     [Fact]
     public void Merge_during_a_fight_changes_nothing()
     {
-        var scene = new CrowdScene();
+        using var scene = new CrowdScene();
         var crowd = scene.AddCrowd(CrowdType.Player, Vector3.Zero);
         scene.Step();
         crowd.attack = true;
@@ -137,7 +138,7 @@ public class MergeTests
     [Fact]
     public void A_weight_of_zero_at_the_first_merge_returns_every_unit()
     {
-        var scene = new CrowdScene();
+        using var scene = new CrowdScene();
         var crowd = scene.AddCrowd(CrowdType.Player, Vector3.Zero);
         scene.Step();
         var first = crowd.units[0];
@@ -152,7 +153,7 @@ public class MergeTests
     [Fact]
     public void The_designer_aids_add_weight_and_rebuild()
     {
-        var scene = new CrowdScene();
+        using var scene = new CrowdScene();
         var crowd = scene.AddCrowd(CrowdType.Player, Vector3.Zero);
         scene.Step();
         crowd.AddUnitsButton(6);
@@ -167,7 +168,7 @@ public class MergeTests
     [Fact]
     public void Each_unit_of_a_rebuilt_crowd_is_in_exactly_one_list()
     {
-        var scene = new CrowdScene(poolAmount: 2);
+        using var scene = new CrowdScene(poolAmount: 2);
         var crowd = scene.AddCrowd(CrowdType.Player, Vector3.Zero);
         scene.Step();
         foreach (var w in new[] { 13f, 4f, 22f, 9f, 3f })

@@ -5,6 +5,7 @@ using Picker = CrowdBattle.Game.Crowd.RandomNameAndCountryPicker;
 
 namespace CrowdBattle.Game.Tests.Crowd;
 
+[Collection(MatchSingletons.Name)]
 public class PickerTests
 {
     [Theory]
@@ -27,7 +28,7 @@ public class PickerTests
     [Fact]
     public void The_picker_loads_the_shared_names_and_can_hand_out_the_empty_name()
     {
-        var scene = new CrowdScene();
+        using var scene = new CrowdScene();
         var picker = scene.AddPicker("A\nB\n", Color.Red, Color.Green);
         Assert.Same(picker, Picker.Instance);
         Assert.Equal(["A", "B", ""], Picker.m_namesList);
@@ -43,7 +44,7 @@ public class PickerTests
     [Fact]
     public void The_colour_draw_never_takes_the_last_entry()
     {
-        var scene = new CrowdScene();
+        using var scene = new CrowdScene();
         var three = scene.AddPicker("x", Color.Red, Color.Green, Color.Blue);
         var seen = new HashSet<Color>();
         for (var i = 0; i < 100; i++)
@@ -64,13 +65,14 @@ public class PickerTests
     [Fact]
     public void A_missing_names_resource_and_an_empty_colour_table_log_once_and_give_stand_ins()
     {
-        var scene = new CrowdScene();
+        using var scene = new CrowdScene();
         var picker = scene.AddPicker(null);
         Assert.Empty(Picker.m_namesList);
         var first = picker.GetRandomPlayerInfo();
         var second = picker.GetRandomPlayerInfo();
         Assert.Equal("", first.playerName);
-        Assert.Equal(ColorInfo.Fallback, second.colorInfo);
+        Assert.Equal(ColorInfo.FallbackColor, second.colorInfo!.color);
+        Assert.NotSame(first.colorInfo, second.colorInfo);
         Assert.Single(scene.World.Log.Entries, e => e.Message.Contains("names", StringComparison.Ordinal));
         Assert.Single(scene.World.Log.Entries, e => e.Message.Contains("colours", StringComparison.Ordinal));
     }

@@ -6,6 +6,7 @@ using GameCrowd = CrowdBattle.Game.Crowd.Crowd;
 
 namespace CrowdBattle.Game.Tests.Crowd;
 
+[Collection(MatchSingletons.Name)]
 public class SpeedPadTests
 {
     // Frames of 0.02 s: 50 make a second. Checks fall two frames either side of a routine's end.
@@ -31,6 +32,7 @@ public class SpeedPadTests
     public void A_pad_gives_its_multiplier_for_its_duration_and_is_armed_again_after_its_restore_time(BuffType type, float multiplier)
     {
         var (scene, crowd, pad) = PickedUp(type, multiplier, 1f, 2f);
+        using var disposeScene = scene;
         Assert.Equal(multiplier, crowd.speedMult);
         Assert.Same(crowd, pad.crowd);
         Assert.Same(pad, crowd.activeBuff);
@@ -70,6 +72,7 @@ public class SpeedPadTests
     public void A_pad_whose_restore_time_is_shorter_than_its_duration_is_armed_in_the_frame_after_the_effect_ends()
     {
         var (scene, crowd, pad) = PickedUp(BuffType.Buff, 1.5f, 1f, 0.4f);
+        using var disposeScene = scene;
         crowd.Transform.Position = new Vector3(30f, 0f, 0f);
         scene.Step(30);
         Assert.Equal(1f, pad.reloadIndicator!.FillAmount);
@@ -91,6 +94,7 @@ public class SpeedPadTests
     public void The_end_of_an_earlier_pad_resets_the_speed_and_hides_the_indicator_while_a_later_pad_still_runs()
     {
         var (scene, crowd, first) = PickedUp(BuffType.Buff, 1.5f, 1f, 3f);
+        using var disposeScene = scene;
         var second = scene.Pad(new Vector3(40.5f, 0f, 0f), BuffType.Debuff, 0.5f, 3f, 4f);
         scene.Step(10);
         crowd.Transform.Position = new Vector3(40f, 0f, 0f);
@@ -111,6 +115,7 @@ public class SpeedPadTests
     public void The_same_pad_taken_again_gives_the_multiplier_and_indicator_but_its_bar_does_not_drain()
     {
         var (scene, crowd, pad) = PickedUp(BuffType.Buff, 1.5f, 0.5f, 1f);
+        using var disposeScene = scene;
         scene.Step(30);
         Assert.Equal(1f, crowd.speedMult);
         Assert.Equal(0f, Bar(crowd));
@@ -129,7 +134,7 @@ public class SpeedPadTests
     [Fact]
     public void Of_two_crowds_reaching_one_pad_in_a_frame_the_one_whose_pass_runs_first_takes_it()
     {
-        var scene = ContactWorld.Create();
+        using var scene = ContactWorld.Create();
         var first = scene.Fighter(CrowdType.Player, Vector3.Zero, "first");
         var second = scene.Fighter(CrowdType.Enemy, new Vector3(1f, 0f, 0f), "second");
         var pad = scene.Pad(new Vector3(0.5f, 0f, 0f), BuffType.Buff, 1.5f, 1f, 2f);
@@ -150,7 +155,7 @@ public class SpeedPadTests
     [Fact]
     public void The_reload_ring_faces_the_camera_every_frame_also_before_the_match()
     {
-        var scene = ContactWorld.Create();
+        using var scene = ContactWorld.Create();
         var camera = scene.AddCamera(new Vector3(10f, 30f, -20f));
         var pad = scene.Pad(new Vector3(4f, 0f, 3f), BuffType.Buff, 1.5f, 1f, 2f);
         scene.Step();
@@ -166,6 +171,7 @@ public class SpeedPadTests
     public void A_pad_whose_crowd_is_destroyed_stops_driving_the_bar_and_is_armed_again_on_time()
     {
         var (scene, crowd, pad) = PickedUp(BuffType.Buff, 1.5f, 1f, 2f);
+        using var disposeScene = scene;
         scene.Step(10);
         scene.World.Destroy(crowd.SceneObject);
         scene.Step(2);

@@ -6,6 +6,7 @@ using CrowdBattle.Game.Tests.Fixtures;
 
 namespace CrowdBattle.Game.Tests.Crowd;
 
+[Collection(MatchSingletons.Name)]
 public class StrikeTests
 {
     [Theory]
@@ -24,7 +25,7 @@ public class StrikeTests
     [Fact]
     public void A_crowd_struck_twice_is_cut_and_rebuilt_each_time_and_crowds_out_of_reach_are_not()
     {
-        var scene = new StrikeScene();
+        using var scene = new StrikeScene();
         var struck = scene.AddEnemy(new Vector3(20f, 0f, 0f), 100f, "struck");
         var apart = scene.AddEnemy(new Vector3(30f, 0f, 0f), 100f, "apart");
         var lightning = Launch<Lighning>(scene, scene.LightningTemplate(radius: 3f), new Vector3(21f, 0f, 0f));
@@ -43,7 +44,7 @@ public class StrikeTests
     [Fact]
     public void A_crowd_with_two_colliders_in_the_sphere_is_cut_twice()
     {
-        var scene = new StrikeScene();
+        using var scene = new StrikeScene();
         var struck = scene.AddEnemy(new Vector3(20f, 0f, 0f), 100f);
         scene.AddSecondTrigger(struck);
         var lightning = Launch<Lighning>(scene, scene.LightningTemplate(), new Vector3(20f, 0f, 0f));
@@ -57,7 +58,7 @@ public class StrikeTests
     [Fact]
     public void A_fighting_crowd_keeps_its_units_and_its_cut_weight_until_a_later_rebuild()
     {
-        var scene = new StrikeScene();
+        using var scene = new StrikeScene();
         scene.Crowds.Controller.gameStarted = true;
         var struck = scene.AddEnemy(new Vector3(20f, 0f, 0f), 20f);
         var units = struck.units.ToList();
@@ -83,7 +84,7 @@ public class StrikeTests
     [Fact]
     public void The_scheduler_leaves_its_parent_in_place_and_makes_its_strike_objects_once()
     {
-        var scene = new StrikeScene();
+        using var scene = new StrikeScene();
         var scheduler = scene.AddScheduler(scene.RecorderTemplate(), poolCapacity: 3, minStrikes: 3);
         var bombs = scene.AddScheduler(scene.BombTemplate(), poolCapacity: 3, minStrikes: 3, maxRadius: 6f);
         var lightning = scene.AddScheduler(scene.LightningTemplate(), poolCapacity: 3, minStrikes: 3, maxRadius: 6f);
@@ -108,7 +109,7 @@ public class StrikeTests
     [Fact]
     public void A_cycle_lasts_the_pause_and_one_strike_delay_per_strike()
     {
-        var scene = new StrikeScene();
+        using var scene = new StrikeScene();
         var scheduler = scene.AddScheduler(scene.RecorderTemplate(), pause: 6f, strikeDelay: 0.5f, minStrikes: 2, poolCapacity: 2);
         scene.Step();
         var start = scene.Now;
@@ -136,7 +137,7 @@ public class StrikeTests
     [Fact]
     public void The_warning_fades_in_counts_down_from_five_and_fades_out_before_the_batch()
     {
-        var scene = new StrikeScene();
+        using var scene = new StrikeScene();
         var scheduler = scene.AddScheduler(scene.RecorderTemplate(), pause: 7f);
         var labels = new List<string>();
         scene.Step();
@@ -171,7 +172,7 @@ public class StrikeTests
     [Fact]
     public void A_later_warning_counts_down_without_making_its_labels_again()
     {
-        var scene = new StrikeScene();
+        using var scene = new StrikeScene();
         var scheduler = scene.AddScheduler(scene.RecorderTemplate(), pause: 7f);
         void StepUntil(bool alert)
         {
@@ -199,7 +200,7 @@ public class StrikeTests
     [Fact]
     public void With_the_player_crowd_gone_in_the_quiet_wait_the_warning_still_shows_and_nothing_ever_falls()
     {
-        var scene = new StrikeScene();
+        using var scene = new StrikeScene();
         var scheduler = scene.AddScheduler(scene.RecorderTemplate(), pause: 6f);
         scene.Step();
         scene.World.Destroy(scene.Player.SceneObject);
@@ -217,7 +218,7 @@ public class StrikeTests
     [Fact]
     public void With_the_player_crowd_gone_between_two_strikes_the_falling_bomb_still_lands_and_the_rest_are_dropped()
     {
-        var scene = new StrikeScene();
+        using var scene = new StrikeScene();
         var below = scene.AddEnemy(Vector3.Zero, 40f);
         var scheduler = scene.AddScheduler(scene.BombTemplate(radius: 2f, time: 1f), pause: 6f, strikeDelay: 0.5f, minStrikes: 3, poolCapacity: 3);
         scene.Step();
@@ -237,7 +238,7 @@ public class StrikeTests
     [Fact]
     public void A_point_too_far_from_the_mesh_skips_its_strike_and_keeps_the_batch_length()
     {
-        var scene = new StrikeScene();
+        using var scene = new StrikeScene();
         var scheduler = scene.AddScheduler(scene.RecorderTemplate(), pause: 6f, strikeDelay: 0.5f, minStrikes: 2, poolCapacity: 2);
         scene.Step();
         var start = scene.Now;
@@ -260,7 +261,7 @@ public class StrikeTests
     [InlineData(6f, 0, 0, 0)]
     public void Designer_values_out_of_range_log_one_warning_and_give_a_sound_cycle(float pause, int minStrikes, int poolCapacity, int fewest)
     {
-        var scene = new StrikeScene();
+        using var scene = new StrikeScene();
         var scheduler = scene.AddScheduler(scene.RecorderTemplate(), pause: pause, minStrikes: minStrikes, poolCapacity: poolCapacity);
         scene.Step(2);
 
@@ -284,7 +285,7 @@ public class StrikeTests
     [Fact]
     public void A_template_without_a_receiver_is_a_logged_fault_and_its_object_stays_on()
     {
-        var scene = new StrikeScene();
+        using var scene = new StrikeScene();
         var scheduler = scene.AddScheduler(scene.World.CreateTemplate("mute"), minStrikes: 1, poolCapacity: 1);
         scene.Step();
         scene.StepSeconds(6.1);
@@ -298,7 +299,7 @@ public class StrikeTests
     [Fact]
     public void A_bomb_falls_in_a_straight_line_over_its_marker_then_explodes_and_puts_itself_away()
     {
-        var scene = new StrikeScene();
+        using var scene = new StrikeScene();
         var below = scene.AddEnemy(new Vector3(10f, 0f, 0f), 20f);
         var bomb = Launch<Bomb>(scene, scene.BombTemplate(radius: 2f, time: 1f), new Vector3(10f, 0f, 0f));
         var marker = bomb.circles!;
@@ -339,7 +340,7 @@ public class StrikeTests
     [Fact]
     public void A_lightning_shows_its_marker_strikes_after_its_delay_and_ends_after_another()
     {
-        var scene = new StrikeScene();
+        using var scene = new StrikeScene();
         var below = scene.AddEnemy(new Vector3(-8f, 0f, 0f), 21f);
         var lightning = Launch<Lighning>(scene, scene.LightningTemplate(delay: 0.5f), new Vector3(-8f, 0f, 0f));
         var marker = lightning.circle!.SceneObject;

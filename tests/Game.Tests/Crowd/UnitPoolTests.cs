@@ -5,12 +5,13 @@ using CrowdBattle.Game.Tests.Fixtures;
 
 namespace CrowdBattle.Game.Tests.Crowd;
 
+[Collection(MatchSingletons.Name)]
 public class UnitPoolTests
 {
     [Fact]
     public void A_pool_fills_before_its_first_frame_and_hands_out_from_the_front_then_grows()
     {
-        var scene = new CrowdScene(poolAmount: 3);
+        using var scene = new CrowdScene(poolAmount: 3);
         scene.Step();
         var pool = scene.Pool(1);
         Assert.Equal(3, pool.units.Count);
@@ -35,7 +36,7 @@ public class UnitPoolTests
     [Fact]
     public void A_returned_unit_goes_to_the_back_and_comes_out_clean()
     {
-        var scene = new CrowdScene(poolAmount: 3);
+        using var scene = new CrowdScene(poolAmount: 3);
         scene.Step();
         var pool = scene.Pool(1);
         var (a, b, c) = (pool.units[0], pool.units[1], pool.units[2]);
@@ -60,7 +61,7 @@ public class UnitPoolTests
     [Fact]
     public void Death_sets_its_trigger_and_the_pool_clears_that_trigger_on_return()
     {
-        var scene = new CrowdScene(poolAmount: 1);
+        using var scene = new CrowdScene(poolAmount: 1);
         scene.Step();
         var pool = scene.Pool(1);
         var unit = pool.GetUnit()!;
@@ -75,7 +76,7 @@ public class UnitPoolTests
     [Fact]
     public void The_random_animator_value_is_drawn_once_between_0_and_half()
     {
-        var scene = new CrowdScene(poolAmount: 40);
+        using var scene = new CrowdScene(poolAmount: 40);
         scene.Step();
         var values = new List<float>();
         foreach (var unit in scene.Pool(1).units.ToArray())
@@ -102,7 +103,7 @@ public class UnitPoolTests
     [Fact]
     public void Units_take_the_player_material_or_their_enemy_crowds_identity_material()
     {
-        var scene = new CrowdScene(poolAmount: 2);
+        using var scene = new CrowdScene(poolAmount: 2);
         scene.AddPicker("x", Color.Red, Color.Blue);
         var player = scene.AddCrowd(CrowdType.Player, Vector3.Zero);
         var enemy = scene.AddCrowd(CrowdType.Enemy, new Vector3(20f, 0f, 0f));
@@ -122,7 +123,7 @@ public class UnitPoolTests
     [Fact]
     public void Death_draws_each_of_the_three_triggers()
     {
-        var scene = new CrowdScene(poolAmount: 1);
+        using var scene = new CrowdScene(poolAmount: 1);
         scene.Step();
         var unit = scene.Pool(1).GetUnit()!;
         unit.SceneObject.SetActive(true);
@@ -139,7 +140,7 @@ public class UnitPoolTests
     [Fact]
     public void Spawning_a_higher_tier_into_another_crowd_hands_the_old_unit_back_once()
     {
-        var scene = new CrowdScene(poolAmount: 2);
+        using var scene = new CrowdScene(poolAmount: 2);
         var a = scene.AddCrowd(CrowdType.Player, Vector3.Zero, "A");
         var b = scene.AddCrowd(CrowdType.Enemy, new Vector3(20f, 0f, 0f), "B");
         scene.Step();
@@ -164,7 +165,7 @@ public class UnitPoolTests
     [Fact]
     public void A_drawn_unit_becomes_a_free_unit_and_a_free_unit_is_destroyed_when_it_joins()
     {
-        var scene = new CrowdScene(poolAmount: 2);
+        using var scene = new CrowdScene(poolAmount: 2);
         var a = scene.AddCrowd(CrowdType.Player, Vector3.Zero, "A");
         scene.Step();
         var old = a.units[0];
@@ -188,7 +189,7 @@ public class UnitPoolTests
     [Fact]
     public void A_neutral_unit_that_joins_stays_in_its_group_switched_off()
     {
-        var scene = new CrowdScene(poolAmount: 2);
+        using var scene = new CrowdScene(poolAmount: 2);
         var group = scene.AddCrowd(CrowdType.Neutral, new Vector3(10f, 0f, 0f), "N");
         var a = scene.AddCrowd(CrowdType.Player, Vector3.Zero, "A");
         scene.Step();
@@ -209,7 +210,7 @@ public class UnitPoolTests
     [InlineData(0.7f, false, true)]
     public void Trails_follow_the_crowds_speed_factor(float speedMult, bool lightning, bool debuff)
     {
-        var scene = new CrowdScene(poolAmount: 1);
+        using var scene = new CrowdScene(poolAmount: 1);
         var a = scene.AddCrowd(CrowdType.Player, Vector3.Zero);
         scene.Step();
         var unit = a.units[0];

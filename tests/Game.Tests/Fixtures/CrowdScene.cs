@@ -7,27 +7,24 @@ using CrowdBattle.Engine.Rendering;
 using CrowdBattle.Engine.UI;
 using CrowdBattle.Game.Crowd;
 using CrowdBattle.Game.Match;
+using CrowdBattle.Testing;
 using CrowdUnit = CrowdBattle.Game.Crowd.Unit;
 using GameCrowd = CrowdBattle.Game.Crowd.Crowd;
 
 namespace CrowdBattle.Game.Tests.Fixtures;
 
 /// <summary>
-/// A small headless scene: a game controller with a neutral template and tiers of weights 1, 2 and 5
-/// (radii 0.5, 0.75, 1), one pool per tier, stepped at a fixed frame time.
+/// A small headless scene on the test host: a game controller with a neutral template and tiers of weights 1, 2 and
+/// 5 (radii 0.5, 0.75, 1), one pool per tier, stepped at a fixed frame time. Dispose it to unload it.
 /// </summary>
-public sealed class CrowdScene
+public sealed class CrowdScene : IDisposable
 {
-    public const float FrameTime = 0.02f;
+    public const float FrameTime = Host.DefaultFrameTime;
 
-    public CrowdScene(int seed = 7, int poolAmount = 3, float[]? tierWeights = null)
+    public CrowdScene(int seed = 7, int poolAmount = 3, float[]? tierWeights = null, float frameTime = FrameTime)
     {
-        // Statics of an earlier test's scene would still count as live here.
-        PointerManager.Instance = null;
-        GameCrowd.player = null;
-        Joystick.instance = null;
-        CameraController.instance = null;
-        World = new World(seed) { Resources = new Engine.Services.TextResources(Path.Combine(AppContext.BaseDirectory, "NoResources")) };
+        Host = new Host(seed, frameTime);
+        World.Resources = new Engine.Services.TextResources(Path.Combine(AppContext.BaseDirectory, "NoResources"));
         GameLayers.Define(World);
         TemplateMaterial = new(World.Shaders.Find(Shader.Standard)!, "template");
         tierWeights ??= [1f, 2f, 5f];
@@ -60,7 +57,9 @@ public sealed class CrowdScene
     /// <summary>What the unit templates' body renderer starts with.</summary>
     public Material TemplateMaterial { get; }
 
-    public World World { get; }
+    public Host Host { get; }
+
+    public World World => Host.World;
 
     public GameController Controller { get; }
 
@@ -147,7 +146,7 @@ public sealed class CrowdScene
     /// <summary>Adds an identity picker; <paramref name="names"/> becomes the names resource (null: no resource).</summary>
     public RandomNameAndCountryPicker AddPicker(string? names, params Color[] colors)
     {
-        var root = TestFiles.NewFolder();
+        var root = Path.Combine(Host.Folder, "Resources");
         Directory.CreateDirectory(Path.Combine(root, "TextFiles"));
         if (names is not null)
         {
@@ -163,13 +162,9 @@ public sealed class CrowdScene
         }
     }
 
-    public void Step(int frames = 1)
-    {
-        for (var i = 0; i < frames; i++)
-        {
-            World.Step(FrameTime);
-        }
-    }
+    public void Step(int frames = 1) => Host.Step(frames);
+
+    public void Dispose() => Host.Dispose();
 
     private CrowdUnit MakeTemplate(string name, float weight, int tier, float radius, string tag)
     {

@@ -14,7 +14,7 @@ namespace CrowdBattle.Game.Tests.Fixtures;
 /// Crowds that fight: a <see cref="CrowdScene"/> whose tier templates may be armed (animator, gun with a muzzle
 /// burst and its own bullet pool, hit feedback), with crowds built to a weight and the match flag set.
 /// </summary>
-public sealed class FightScene
+public sealed class FightScene : IDisposable
 {
     public FightScene(
         float frameTime = CrowdScene.FrameTime,
@@ -26,8 +26,7 @@ public sealed class FightScene
         float[]? tierWeights = null,
         int seed = 7)
     {
-        FrameTime = frameTime;
-        Scene = new CrowdScene(seed, poolAmount, tierWeights);
+        Scene = new CrowdScene(seed, poolAmount, tierWeights, frameTime);
         Controller.oneUnitDeathTime = 0.5f;
         Controller.maxFightTime = 5f;
         if (armed)
@@ -48,7 +47,7 @@ public sealed class FightScene
 
     public GameController Controller => Scene.Controller;
 
-    public float FrameTime { get; }
+    public float FrameTime => Scene.Host.FrameTime;
 
     public UnitPool Pool(int tier) => Scene.Pool(tier);
 
@@ -78,31 +77,15 @@ public sealed class FightScene
     /// <summary>Sets the match flag, as the match start does (the late pass then clears "shooting" every fighting frame).</summary>
     public void StartMatch() => Controller.gameStarted = true;
 
-    public void Step(int frames = 1)
-    {
-        for (var i = 0; i < frames; i++)
-        {
-            World.Step(FrameTime);
-        }
-    }
+    public void Step(int frames = 1) => Scene.Host.Step(frames);
 
     /// <summary>Steps whole frames until at least <paramref name="seconds"/> have passed.</summary>
-    public void StepSeconds(float seconds) => Step((int)Math.Ceiling((seconds / FrameTime) - 1e-3));
+    public void StepSeconds(float seconds) => Scene.Host.StepSeconds(seconds);
 
     /// <summary>Steps until <paramref name="condition"/> holds after a frame; false when it still fails after <paramref name="maxFrames"/>.</summary>
-    public bool StepUntil(Func<bool> condition, int maxFrames)
-    {
-        for (var i = 0; i < maxFrames; i++)
-        {
-            Step();
-            if (condition())
-            {
-                return true;
-            }
-        }
+    public bool StepUntil(Func<bool> condition, int maxFrames) => Scene.Host.StepUntil(condition, maxFrames);
 
-        return false;
-    }
+    public void Dispose() => Scene.Dispose();
 
     /// <summary>Every bullet object of the scene that is flying (active, outside its pool).</summary>
     public List<Bullet> FlyingBullets()

@@ -17,7 +17,6 @@ public sealed class FogScene : IDisposable
     public FogScene()
     {
         VisionHandler.INSTANCE.Dispose();
-        FogOfWarManager.INSTANCE = null;
     }
 
     public Host Host { get; } = new();
@@ -110,7 +109,6 @@ public sealed class FogScene : IDisposable
     public void Dispose()
     {
         VisionHandler.INSTANCE.Dispose();
-        FogOfWarManager.INSTANCE = null;
         Host.Dispose();
     }
 }

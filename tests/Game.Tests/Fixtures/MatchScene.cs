@@ -7,6 +7,7 @@ using CrowdBattle.Engine.Services;
 using CrowdBattle.Engine.UI;
 using CrowdBattle.Game.Crowd;
 using CrowdBattle.Game.Match;
+using CrowdBattle.Testing;
 using CrowdUnit = CrowdBattle.Game.Crowd.Unit;
 using GameCrowd = CrowdBattle.Game.Crowd.Crowd;
 
@@ -14,25 +15,25 @@ namespace CrowdBattle.Game.Tests.Fixtures;
 
 /// <summary>
 /// A headless match: controller with its screens and labels, leaderboard, level, player crowd, social-network
-/// start-up, stored settings and analytics in a temporary folder. The scene is registered, so a reload rebuilds it.
+/// start-up, stored settings and analytics in the test host's folder. The scene is registered, so a reload rebuilds
+/// it. Dispose it to unload it.
 /// </summary>
-public sealed class MatchScene
+public sealed class MatchScene : IDisposable
 {
-    public const float FrameTime = 0.02f;
+    public const float FrameTime = Host.DefaultFrameTime;
     public const string SceneName = "match";
 
     private readonly Action<MatchScene>? _configure;
 
     public MatchScene(int seed = 3, int storedLevel = 0, float storedMoney = 0f, Action<MatchScene>? configure = null, string? settingsFileText = null)
     {
-        Folder = TestFiles.NewFolder();
-        World = new World(seed);
+        Host = new Host(seed, FrameTime);
         if (settingsFileText is not null)
         {
-            File.WriteAllText(Path.Combine(Folder, "settings.json"), settingsFileText);
+            File.WriteAllText(Host.SettingsPath, settingsFileText);
+            Host.ReopenSettings();
         }
 
-        World.Settings = new Settings(Path.Combine(Folder, "settings.json"), World.Log);
         RainMaterial = new(World.Shaders.Find(Shader.Standard)!, "rain");
         GroundMaterial = new(World.Shaders.Find(Shader.Standard)!, "ground");
         if (storedLevel != 0)
@@ -47,22 +48,17 @@ public sealed class MatchScene
 
         Analytics = World.AddSystem(new Analytics(World, Path.Combine(Folder, "analytics.jsonl")));
         Social = World.AddSystem(new SocialNetwork(World) { FailInitialization = false });
-        // Statics of scenes of earlier tests (other worlds) must not serve this one.
-        PointerManager.Instance = null;
-        RandomNameAndCountryPicker.Instance = null;
-        Joystick.instance = null;
-        CameraController.instance = null;
-        LeaderBoard.instance = null;
-        GameCrowd.player = null;
         GameLayers.Define(World);
         _configure = configure;
         World.Scenes.Register(SceneName, _ => Build());
         World.Scenes.Load(SceneName);
     }
 
-    public string Folder { get; }
+    public Host Host { get; }
 
-    public World World { get; }
+    public string Folder => Host.Folder;
+
+    public World World => Host.World;
 
     public Analytics Analytics { get; }
 
@@ -111,13 +107,9 @@ public sealed class MatchScene
         return result;
     }
 
-    public void Step(int frames = 1)
-    {
-        for (var i = 0; i < frames; i++)
-        {
-            World.Step(FrameTime);
-        }
-    }
+    public void Step(int frames = 1) => Host.Step(frames);
+
+    public void Dispose() => Host.Dispose();
 
     /// <summary>Steps until <paramref name="done"/> holds, at most <paramref name="maxFrames"/> frames; returns the frames stepped.</summary>
     public int StepUntil(Func<bool> done, int maxFrames = 100_000)
@@ -129,7 +121,7 @@ public sealed class MatchScene
                 return i;
             }
 
-            World.Step(FrameTime);
+            Host.Step();
         }
 
         throw new TimeoutException("The condition never held.");

@@ -14,7 +14,7 @@ namespace CrowdBattle.Game.Tests.Fixtures;
 /// the view's edges are x = ±8 and y = ±8. The player crowd stands on the camera's axis at (0, 0, 10); enemy crowds
 /// are placed in the same plane by their offset from it.
 /// </summary>
-public sealed class PointerScene
+public sealed class PointerScene : IDisposable
 {
     public const float Depth = 10f;
 
@@ -46,6 +46,8 @@ public sealed class PointerScene
     }
 
     public CrowdScene Crowds { get; }
+
+    public void Dispose() => Crowds.Dispose();
 
     public World World => Crowds.World;
 

@@ -13,7 +13,7 @@ namespace CrowdBattle.Game.Tests.Fixtures;
 /// A crowd scene on a walkable square with the player crowd at the origin, and the makings of strike schedulers:
 /// a recording strike template, bomb and lightning templates, and a scheduler under a parent with its panel and label.
 /// </summary>
-public sealed class StrikeScene
+public sealed class StrikeScene : IDisposable
 {
     public const float FrameTime = CrowdScene.FrameTime;
 
@@ -25,6 +25,8 @@ public sealed class StrikeScene
     }
 
     public CrowdScene Crowds { get; }
+
+    public void Dispose() => Crowds.Dispose();
 
     public World World => Crowds.World;
 

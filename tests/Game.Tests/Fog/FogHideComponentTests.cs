@@ -6,6 +6,7 @@ using CrowdBattle.Game.Tests.Fixtures;
 
 namespace CrowdBattle.Game.Tests.Fog;
 
+[Collection(FogSingletons.Name)]
 public sealed class FogHideComponentTests : IDisposable
 {
     // One tick of the check timer, in frames of the host's 0.02 s.

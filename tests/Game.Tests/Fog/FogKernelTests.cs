@@ -8,6 +8,7 @@ using CrowdBattle.Game.Tests.Fixtures;
 namespace CrowdBattle.Game.Tests.Fog;
 
 // Maps of 32 × 32 cells of one unit centred on the origin: cell (i, j) has its centre at (i - 15.5, j - 15.5).
+[Collection(FogSingletons.Name)]
 public sealed class FogKernelTests : IDisposable
 {
     private readonly Graphics _graphics = new();

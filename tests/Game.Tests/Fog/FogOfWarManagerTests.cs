@@ -8,6 +8,7 @@ using CrowdBattle.Game.Tests.Fixtures;
 
 namespace CrowdBattle.Game.Tests.Fog;
 
+[Collection(FogSingletons.Name)]
 public sealed class FogOfWarManagerTests : IDisposable
 {
     private readonly FogScene _scene = new();

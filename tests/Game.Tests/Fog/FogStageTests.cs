@@ -8,6 +8,7 @@ using Kind = CrowdBattle.Engine.Rendering.ComputeResourceKind;
 
 namespace CrowdBattle.Game.Tests.Fog;
 
+[Collection(FogSingletons.Name)]
 public sealed class FogStageTests : IDisposable
 {
     public FogStageTests() => VisionHandler.INSTANCE.Dispose();

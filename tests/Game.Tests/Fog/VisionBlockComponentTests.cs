@@ -6,6 +6,7 @@ using CrowdBattle.Game.Tests.Fixtures;
 
 namespace CrowdBattle.Game.Tests.Fog;
 
+[Collection(FogSingletons.Name)]
 public sealed class VisionBlockComponentTests : IDisposable
 {
     private readonly FogScene _scene = new();

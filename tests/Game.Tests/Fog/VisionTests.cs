@@ -6,6 +6,7 @@ using CrowdBattle.Testing;
 
 namespace CrowdBattle.Game.Tests.Fog;
 
+[Collection(FogSingletons.Name)]
 public sealed class VisionTests : IDisposable
 {
     private readonly Host _host = new();

@@ -1,17 +1,19 @@
 using System.Numerics;
 using CrowdBattle.Engine.Core;
 using CrowdBattle.Game.Match;
+using CrowdBattle.Testing;
 
 namespace CrowdBattle.Game.Tests.Match;
 
+[Collection(MatchSingletons.Name)]
 public class CameraRigTests
 {
-    private sealed class Rig
+    private sealed class Rig : IDisposable
     {
+        private readonly Host _host = new(5);
+
         public Rig(float followSpeed, float lookSpeed)
         {
-            CameraController.instance = null;
-            World = new World(5);
             using (World.Build())
             {
                 Controller = World.CreateObject("rig").AddComponent<CameraController>();
@@ -31,7 +33,9 @@ public class CameraRigTests
             }
         }
 
-        public World World { get; }
+        public World World => _host.World;
+
+        public void Dispose() => _host.Dispose();
 
         public CameraController Controller { get; }
 
@@ -48,7 +52,7 @@ public class CameraRigTests
     [InlineData(0.1f, 0f, 0f)] // no gain: the rig stays
     public void The_rig_covers_frame_time_times_its_gain_of_the_way_to_its_target(float frameTime, float followSpeed, float fraction)
     {
-        var rig = new Rig(followSpeed, 0f);
+        using var rig = new Rig(followSpeed, 0f);
         rig.World.Step(frameTime);
 
         var expected = rig.Target.Position * fraction;
@@ -63,7 +67,7 @@ public class CameraRigTests
     [InlineData(0.25f, 8f, 0f)] // and so does one above 1
     public void The_pivot_turns_by_frame_time_times_its_gain_towards_its_look_point(float frameTime, float lookSpeed, float degreesLeft)
     {
-        var rig = new Rig(0f, lookSpeed);
+        using var rig = new Rig(0f, lookSpeed);
         rig.World.Step(frameTime);
 
         Assert.Equal(degreesLeft, rig.PivotAngleFromFacing, 2);
@@ -72,7 +76,7 @@ public class CameraRigTests
     [Fact]
     public void Without_a_live_target_the_rig_stays_while_its_pivot_still_turns()
     {
-        var rig = new Rig(5f, 5f);
+        using var rig = new Rig(5f, 5f);
         rig.Controller.followTarget = null;
         rig.World.Step(0.1f);
         Assert.Equal(Vector3.Zero, rig.Controller.Transform.Position);
@@ -92,7 +96,7 @@ public class CameraRigTests
     [Fact]
     public void A_rig_without_its_pivot_says_so_once_and_still_follows()
     {
-        var rig = new Rig(5f, 5f);
+        using var rig = new Rig(5f, 5f);
         rig.Controller.cameraPivot = null;
         rig.World.Step(0.1f);
         rig.World.Step(0.1f);

@@ -5,12 +5,13 @@ using GameCrowd = CrowdBattle.Game.Crowd.Crowd;
 
 namespace CrowdBattle.Game.Tests.Match;
 
+[Collection(MatchSingletons.Name)]
 public class LeaderBoardTests
 {
     [Fact]
     public void Equal_weights_keep_their_order_from_frame_to_frame_and_every_sort_hands_out_another_list()
     {
-        var scene = new MatchScene();
+        using var scene = new MatchScene();
         var b = scene.AddEnemy(20f, "B");
         var heavy = scene.AddEnemy(30f, "Heavy");
         scene.Step();
@@ -39,7 +40,7 @@ public class LeaderBoardTests
     [InlineData(true)]
     public void A_sort_into_its_own_source_list_orders_it_as_a_sort_into_another(bool inPlace)
     {
-        var scene = new MatchScene();
+        using var scene = new MatchScene();
         var (a, b, c, d) = (scene.AddEnemy(5f, "A"), scene.AddEnemy(9f, "B"), scene.AddEnemy(5f, "C"), scene.AddEnemy(9f, "D"));
         List<GameCrowd> source = [a, b, c, d];
 
@@ -53,7 +54,7 @@ public class LeaderBoardTests
     public void Rows_show_name_dash_weight_in_the_identity_colour_on_the_default_back()
     {
         var kimColour = new Color(0.9f, 0.3f, 0.1f, 1f);
-        var scene = new MatchScene();
+        using var scene = new MatchScene();
         scene.AddEnemy(12f, "Kim", kimColour);
         scene.AddEnemy(12.5f, "Ann");
         scene.Step(2);
@@ -68,7 +69,7 @@ public class LeaderBoardTests
     [Fact]
     public void Rows_from_the_fourth_on_carry_no_flag_and_the_first_three_show_their_medals()
     {
-        var scene = new MatchScene();
+        using var scene = new MatchScene();
         for (var i = 0; i < 5; i++)
         {
             scene.AddEnemy(100f - i, $"E{i}");
@@ -89,7 +90,7 @@ public class LeaderBoardTests
     [Fact]
     public void The_player_crowd_shows_in_its_own_label_when_its_row_is_the_last_shown()
     {
-        var scene = new MatchScene();
+        using var scene = new MatchScene();
         scene.AddEnemy(50f, "Top");
         scene.Step(3);
 
@@ -106,7 +107,7 @@ public class LeaderBoardTests
     [Fact]
     public void An_empty_crowd_list_leaves_rows_and_list_untouched()
     {
-        var scene = new MatchScene();
+        using var scene = new MatchScene();
         scene.AddEnemy(5f, "E");
         scene.Step(2);
         var texts = scene.Board.names.ConvertAll(n => n.text!.Value);

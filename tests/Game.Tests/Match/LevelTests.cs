@@ -7,6 +7,7 @@ using GameCrowd = CrowdBattle.Game.Crowd.Crowd;
 
 namespace CrowdBattle.Game.Tests.Match;
 
+[Collection(MatchSingletons.Name)]
 public class LevelTests
 {
     private static List<T> All<T>(MatchScene scene)
@@ -35,7 +36,7 @@ public class LevelTests
     [InlineData(4)]
     public void Stored_level_0_places_no_pads_whatever_the_flags(int seed)
     {
-        var scene = new MatchScene(seed: seed, storedLevel: 0, configure: s =>
+        using var scene = new MatchScene(seed: seed, storedLevel: 0, configure: s =>
         {
             s.AddSpawnPoint(new Vector3(60f, 0f, 0f), 30f, amount: 2, buffs: 2, debuffs: 2);
             s.AddSpawnPoint(new Vector3(-60f, 0f, 0f), 30f, amount: 1, buffs: 2, debuffs: 2);
@@ -58,7 +59,7 @@ public class LevelTests
         var placedSomewhere = false;
         for (var seed = 1; seed <= 8; seed++)
         {
-            var scene = new MatchScene(seed: seed, storedLevel: 1, configure: s =>
+            using var scene = new MatchScene(seed: seed, storedLevel: 1, configure: s =>
             {
                 s.Player.Transform.Position = new Vector3(20f, 0f, 0f);
                 s.AddSpawnPoint(new Vector3(30f, 0f, 0f), 150f, amount: 2, buffs: 1, debuffs: 3);
@@ -100,7 +101,7 @@ public class LevelTests
     [Fact]
     public void A_request_the_arena_cannot_meet_gives_up_with_one_warning_naming_the_point()
     {
-        var scene = new MatchScene(storedLevel: 1, configure: s =>
+        using var scene = new MatchScene(storedLevel: 1, configure: s =>
         {
             s.AddSpawnPoint(new Vector3(1000f, 0f, 1000f), 5f, amount: 3).SceneObject.Name = "Far point";
             s.AddSpawnPoint(new Vector3(50f, 0f, 50f), 20f, amount: 1);
@@ -125,7 +126,7 @@ public class LevelTests
         var weights = new HashSet<float>();
         for (var seed = 1; seed <= 12; seed++)
         {
-            var scene = new MatchScene(seed: seed, configure: s => s.Player.debugTotalWeight = 0f);
+            using var scene = new MatchScene(seed: seed, configure: s => s.Player.debugTotalWeight = 0f);
             scene.Step();
             scene.Player.blockCaunting = true;
             scene.Player.totalWeight = 7f;
@@ -148,7 +149,7 @@ public class LevelTests
     [InlineData(9, false)]
     public void A_batch_waits_while_more_than_9_crowds_are_listed(int enemies, bool spawns)
     {
-        var scene = new MatchScene();
+        using var scene = new MatchScene();
         for (var i = 0; i < enemies; i++)
         {
             scene.AddEnemy(3f, $"e{i}");
@@ -163,7 +164,7 @@ public class LevelTests
     [Fact]
     public void With_no_place_outside_the_view_the_spawner_warns_once_and_goes_on()
     {
-        var scene = new MatchScene(configure: s =>
+        using var scene = new MatchScene(configure: s =>
         {
             s.Level.spawnEnemiesRadius = 0.5f;
             s.Level.spawnEnemiesInterval = 0.5f;
@@ -181,7 +182,7 @@ public class LevelTests
     [Fact]
     public void Once_the_player_crowd_is_gone_the_spawner_ends_at_its_next_draw()
     {
-        var scene = new MatchScene(configure: s => s.Level.spawnEnemiesInterval = 0.5f);
+        using var scene = new MatchScene(configure: s => s.Level.spawnEnemiesInterval = 0.5f);
         scene.Step();
         scene.Controller.StartGame();
         scene.StepUntil(() => scene.Level.SpawnedCount == 1);

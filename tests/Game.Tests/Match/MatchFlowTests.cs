@@ -3,6 +3,7 @@ using CrowdBattle.Game.Tests.Fixtures;
 
 namespace CrowdBattle.Game.Tests.Match;
 
+[Collection(MatchSingletons.Name)]
 public class MatchFlowTests
 {
     private const float Frame = MatchScene.FrameTime;
@@ -12,7 +13,7 @@ public class MatchFlowTests
     [Fact]
     public void The_start_sequence_sends_level_start_switches_screens_and_runs_the_match_after_0_7_s()
     {
-        var scene = new MatchScene(storedLevel: 4);
+        using var scene = new MatchScene(storedLevel: 4);
         scene.Step();
         Assert.False(scene.Controller.gameStarted);
 
@@ -34,7 +35,7 @@ public class MatchFlowTests
     [Fact]
     public void The_spawner_makes_its_first_test_1_2_s_after_the_start_control()
     {
-        var scene = new MatchScene();
+        using var scene = new MatchScene();
         scene.Step();
         scene.Controller.StartGame();
 
@@ -45,7 +46,7 @@ public class MatchFlowTests
     [Fact]
     public void Without_spawn_enemies_the_spawner_never_starts()
     {
-        var scene = new MatchScene(configure: s => s.Level.spawnEnemies = false);
+        using var scene = new MatchScene(configure: s => s.Level.spawnEnemies = false);
         scene.Step();
         scene.Controller.StartGame();
         scene.Step(300);
@@ -56,7 +57,7 @@ public class MatchFlowTests
     [Fact]
     public void A_second_press_of_the_start_control_starts_nothing_more()
     {
-        var scene = new MatchScene();
+        using var scene = new MatchScene();
         scene.Step();
         scene.Controller.StartGame();
         scene.Controller.StartGame();
@@ -68,7 +69,7 @@ public class MatchFlowTests
     [Fact]
     public void The_timer_label_is_written_only_while_the_match_runs_and_stands_still_while_the_sdk_hides_the_game()
     {
-        var scene = new MatchScene(configure: s => s.Level.spawnEnemies = false);
+        using var scene = new MatchScene(configure: s => s.Level.spawnEnemies = false);
         scene.Step();
         Assert.Equal("", scene.Controller.timerTxt!.Value);
 
@@ -97,7 +98,7 @@ public class MatchFlowTests
     [InlineData(2, "1665", 2)]
     public void A_timed_end_in_the_first_three_places_wins_with_its_picture_and_reward(int heavier, string reward, int medal)
     {
-        var scene = TimedMatch(heavier, storedMoney: 0f);
+        using var scene = TimedMatch(heavier, storedMoney: 0f);
         scene.StepUntil(() => scene.Controller.oneTime);
         var zoom = scene.StepUntil(() => scene.Controller.winScreen!.SceneObject.ActiveSelf);
         Assert.InRange(Seconds(zoom), 2f - (2 * Frame), 2f + (2 * Frame));
@@ -120,7 +121,7 @@ public class MatchFlowTests
     [InlineData(4, "1250")]
     public void A_timed_end_below_the_third_place_loses_and_pays_by_index(int heavier, string reward)
     {
-        var scene = TimedMatch(heavier, storedMoney: 100f);
+        using var scene = TimedMatch(heavier, storedMoney: 100f);
         scene.StepUntil(() => scene.Controller.loseScreen!.SceneObject.ActiveSelf);
 
         Assert.True(scene.Controller.lose);
@@ -135,7 +136,7 @@ public class MatchFlowTests
     [InlineData(3, "lose")]
     public void The_timed_end_sends_level_finish_with_the_number_before_raising_the_stored_level(int heavier, string result)
     {
-        var scene = TimedMatch(heavier, storedLevel: 2);
+        using var scene = TimedMatch(heavier, storedLevel: 2);
         scene.StepUntil(() => scene.Controller.oneTime);
 
         var finish = scene.WrittenEvents()[^1];
@@ -147,7 +148,7 @@ public class MatchFlowTests
     [Fact]
     public void A_destroyed_player_crowd_gets_the_lose_screen_with_nothing_and_the_timer_end_only_reports_and_counts()
     {
-        var scene = TimedMatch(0, storedMoney: 40f, matchTime: 5f);
+        using var scene = TimedMatch(0, storedMoney: 40f, matchTime: 5f);
         scene.StepUntil(() => scene.Controller.gameStarted);
         scene.Step(10);
         var size = scene.Camera.OrthographicSize;
@@ -173,7 +174,7 @@ public class MatchFlowTests
     [Fact]
     public void A_late_fight_that_destroys_the_player_crowd_during_the_win_zoom_leaves_one_screen_the_win_at_its_place()
     {
-        var scene = TimedMatch(1);
+        using var scene = TimedMatch(1);
         scene.StepUntil(() => scene.Controller.oneTime);
         scene.Step(10);
         scene.Player.Death();
@@ -189,7 +190,7 @@ public class MatchFlowTests
     [Fact]
     public void A_corrupt_settings_file_reads_as_nothing_stored_and_the_match_still_stores_its_reward()
     {
-        var scene = new MatchScene(settingsFileText: "{\"money\": 12, \"level", configure: s =>
+        using var scene = new MatchScene(settingsFileText: "{\"money\": 12, \"level", configure: s =>
         {
             s.Level.spawnEnemies = false;
             s.Controller.time = 1f;
@@ -208,7 +209,7 @@ public class MatchFlowTests
     [Fact]
     public void The_reload_control_loads_a_new_scene_after_its_delay_and_the_money_carries_over()
     {
-        var scene = TimedMatch(0);
+        using var scene = TimedMatch(0);
         scene.StepUntil(() => scene.Controller.winScreen!.SceneObject.ActiveSelf);
         var old = scene.Controller;
         var loads = scene.World.Scenes.LoadCount;
@@ -229,7 +230,7 @@ public class MatchFlowTests
     [InlineData(3, 8)]
     public void From_stored_level_3_one_weather_effect_comes_on_and_rain_changes_the_ground(int storedLevel, int seed)
     {
-        var scene = new MatchScene(seed: seed, storedLevel: storedLevel, configure: s => s.Level.weather = true);
+        using var scene = new MatchScene(seed: seed, storedLevel: storedLevel, configure: s => s.Level.weather = true);
         scene.Step();
         Assert.Same(scene.GroundMaterial, scene.Ground.SharedMaterial);
         scene.Controller.StartGame();
@@ -249,7 +250,7 @@ public class MatchFlowTests
     [Fact]
     public void Losing_focus_pauses_the_start_fades_without_touching_the_time_scale()
     {
-        var scene = new MatchScene(configure: s => s.Level.spawnEnemies = false);
+        using var scene = new MatchScene(configure: s => s.Level.spawnEnemies = false);
         Game.Scenes.GameScenes.Register(scene.World);
         Assert.Equal(Game.Scenes.GameScenes.LaunchTweens, Engine.Tweening.TweenEngine.Of(scene.World).Settings);
         scene.Step();

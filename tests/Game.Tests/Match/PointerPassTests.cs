@@ -5,6 +5,7 @@ using CrowdBattle.Game.Tests.Fixtures;
 
 namespace CrowdBattle.Game.Tests.Match;
 
+[Collection(MatchSingletons.Name)]
 public class PointerPassTests
 {
     private static void AssertAt(Vector2 expected, PointerIcon pointer)
@@ -26,7 +27,7 @@ public class PointerPassTests
     [InlineData(-8f, 0f, false, 0f, 400f, 90f)] // exactly on the left edge: the line of sight does not leave the view first
     public void A_pointer_goes_where_the_line_of_sight_leaves_the_view_turned_to_that_edge(float x, float y, bool shown, float sx, float sy, float turn)
     {
-        var scene = new PointerScene();
+        using var scene = new PointerScene();
         var enemy = scene.AddEnemy(x, y);
         scene.Step();
         scene.StepPastPops();
@@ -41,7 +42,7 @@ public class PointerPassTests
     [Fact]
     public void Of_seven_enemy_crowds_the_five_nearest_get_pointers_and_one_that_falls_back_pops_out()
     {
-        var scene = new PointerScene();
+        using var scene = new PointerScene();
         // The player crowd itself, nearest of all, takes no place.
         var enemies = scene.AddEnemiesToTheLeft(7);
 
@@ -64,7 +65,7 @@ public class PointerPassTests
     [InlineData(false)]
     public void Two_crowds_tied_for_fifth_place_give_it_to_the_one_earlier_in_the_match_list(bool leftFirst)
     {
-        var scene = new PointerScene();
+        using var scene = new PointerScene();
         scene.AddEnemiesToTheLeft(4);
 
         // Both 30 from the player crowd, one out to the left and one out at the top.
@@ -81,7 +82,7 @@ public class PointerPassTests
     [Fact]
     public void A_switched_off_pointer_is_left_alone_among_the_five_and_only_loses_its_flag_beyond_them()
     {
-        var scene = new PointerScene();
+        using var scene = new PointerScene();
         var enemies = scene.AddEnemiesToTheLeft(5);
 
         scene.Step();
@@ -108,7 +109,7 @@ public class PointerPassTests
     [Fact]
     public void A_pointer_switched_off_in_mid_pop_keeps_its_scale_and_is_not_popped_again_while_its_flag_holds()
     {
-        var scene = new PointerScene();
+        using var scene = new PointerScene();
         var enemy = scene.AddEnemy(-20f, 0f);
         scene.Step(3);
         var pointer = scene.PointerOf(enemy);
@@ -128,7 +129,7 @@ public class PointerPassTests
     [Fact]
     public void Pop_in_and_pop_out_end_in_their_own_states_and_each_interrupts_the_other_from_its_start()
     {
-        var scene = new PointerScene();
+        using var scene = new PointerScene();
         var enemy = scene.AddEnemy(-20f, 0f);
         scene.Step();
         var pointer = scene.PointerOf(enemy);
@@ -166,7 +167,7 @@ public class PointerPassTests
     [Fact]
     public void The_weight_stays_upright_whatever_the_pointer_turns_to()
     {
-        var scene = new PointerScene();
+        using var scene = new PointerScene();
         var enemy = scene.AddEnemy(0f, -20f);
         scene.Step();
         scene.StepPastPops();
@@ -181,7 +182,7 @@ public class PointerPassTests
     [InlineData(true)]
     public void Without_the_line_of_sight_origin_or_the_camera_every_pointer_keeps_its_place_and_state(bool loseCamera)
     {
-        var scene = new PointerScene();
+        using var scene = new PointerScene();
         var enemy = scene.AddEnemy(-20f, 0f);
         scene.Step();
         scene.StepPastPops();
@@ -208,7 +209,7 @@ public class PointerPassTests
     [Fact]
     public void The_pass_and_the_pops_allocate_nothing_once_each_pointer_has_popped()
     {
-        var scene = new PointerScene();
+        using var scene = new PointerScene();
         var enemies = scene.AddEnemiesToTheLeft(7);
         var walker = enemies[0];
 

@@ -1,28 +1,31 @@
 using CrowdBattle.Engine.Core;
 using CrowdBattle.Game.Match;
+using CrowdBattle.Testing;
 
 namespace CrowdBattle.Game.Tests.Match;
 
+[Collection(MatchSingletons.Name)]
 public class PointerRegistryTests
 {
-    private static (World World, PointerManager Manager) MakeManager()
+    private static (Host Host, PointerManager Manager) MakeManager()
     {
-        // Another test's manager is still alive in its own world.
-        PointerManager.Instance = null;
-        var world = new World(3);
+        var host = new Host(3);
+        var world = host.World;
         using (world.Build())
         {
             var manager = world.CreateObject("pointers").AddComponent<PointerManager>();
             var template = world.CreateTemplate("pointer");
             manager._pointerTemplate = template.AddComponent<PointerIcon>();
-            return (world, manager);
+            return (host, manager);
         }
     }
 
     [Fact]
     public void A_second_manager_removes_itself_and_a_reloaded_scene_takes_over()
     {
-        var (world, first) = MakeManager();
+        var (host, first) = MakeManager();
+        using var disposeHost = host;
+        var world = host.World;
         Assert.Same(first, PointerManager.Instance);
         PointerManager second;
         using (world.Build())
@@ -44,7 +47,9 @@ public class PointerRegistryTests
     [Fact]
     public void A_marker_forwards_only_from_its_third_enable_and_second_disable()
     {
-        var (world, manager) = MakeManager();
+        var (host, manager) = MakeManager();
+        using var disposeHost = host;
+        var world = host.World;
         EnemyPointer marker;
         using (world.Build())
         {
@@ -71,7 +76,9 @@ public class PointerRegistryTests
     [Fact]
     public void Removing_a_marker_destroys_its_pointer_and_unknown_markers_are_ignored()
     {
-        var (world, manager) = MakeManager();
+        var (host, manager) = MakeManager();
+        using var disposeHost = host;
+        var world = host.World;
         EnemyPointer marker, stranger;
         using (world.Build())
         {

@@ -4,19 +4,21 @@ using CrowdBattle.Game.Crowd;
 using CrowdBattle.Game.Match;
 using CrowdBattle.Game.Scenes;
 using GameCrowd = CrowdBattle.Game.Crowd.Crowd;
+using CrowdBattle.Testing;
 
 namespace CrowdBattle.Game.Tests.Scenes;
 
 /// <summary>With the arena's own values, a player who reacts can outrun a heavier crowd and run a lighter one down.</summary>
+[Collection(MatchSingletons.Name)]
 public class ArenaChaseTests
 {
     private const float Step = 0.02f;
 
     /// <summary>The running match with no spawner and no food, the player crowd at <paramref name="playerWeight"/> and one enemy crowd beside it.</summary>
-    private static (World World, GameCrowd Player, GameCrowd Enemy) Match(float playerWeight, float enemyWeight, float distance)
+    private static (Host Host, GameCrowd Player, GameCrowd Enemy) Match(float playerWeight, float enemyWeight, float distance)
     {
-        PointerManager.Instance = null;
-        var world = new World(3);
+        var host = new Host(3);
+        var world = host.World;
         GameScenes.Register(world, new ArenaOptions { StartMatch = true });
         world.Scenes.Load(GameScenes.Arena);
         var controller = GameController.instance!;
@@ -41,7 +43,7 @@ public class ArenaChaseTests
         SetWeight(enemy, enemyWeight);
         world.Step(Step);
         enemy.agent!.Warp(player.Transform.Position + new Vector3(distance, 0f, 0f));
-        return (world, player, enemy);
+        return (host, player, enemy);
     }
 
     private static void SetWeight(GameCrowd crowd, float weight)
@@ -54,7 +56,9 @@ public class ArenaChaseTests
     [Fact]
     public void A_player_who_runs_once_a_heavier_crowd_comes_for_it_gets_away()
     {
-        var (world, player, enemy) = Match(1f, 2f, 9.5f);
+        var (host, player, enemy) = Match(1f, 2f, 9.5f);
+        using var disposeHost = host;
+        var world = host.World;
         var stick = Joystick.instance!;
         var chased = false;
         for (var t = 0f; t < 16f && enemy.Exists() && player.Exists() && !(chased && enemy.patrol); t += Step)
@@ -74,7 +78,9 @@ public class ArenaChaseTests
     [Fact]
     public void A_player_who_goes_after_a_lighter_crowd_that_flees_catches_it()
     {
-        var (world, player, enemy) = Match(4f, 2f, 9.5f);
+        var (host, player, enemy) = Match(4f, 2f, 9.5f);
+        using var disposeHost = host;
+        var world = host.World;
         var stick = Joystick.instance!;
         var fled = false;
         for (var t = 0f; t < 12f && enemy.Exists(); t += Step)

@@ -2,16 +2,18 @@ using CrowdBattle.Engine.Core;
 using CrowdBattle.Game.Crowd;
 using CrowdBattle.Game.Match;
 using CrowdBattle.Game.Scenes;
+using CrowdBattle.Testing;
 
 namespace CrowdBattle.Game.Tests.Scenes;
 
+[Collection(MatchSingletons.Name)]
 public class ArenaFightTests
 {
     [Fact]
     public void The_fight_control_sets_a_fight_up_beside_the_player_and_the_player_wins_it_with_bullets_flying()
     {
-        PointerManager.Instance = null;
-        var world = new World(5);
+        using var host = new Host(5);
+        var world = host.World;
         GameScenes.Register(world, new ArenaOptions { StartMatch = true, Fight = true });
         world.Scenes.Load(GameScenes.Arena);
         FightStarter? starter = null;

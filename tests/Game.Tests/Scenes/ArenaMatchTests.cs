@@ -4,9 +4,11 @@ using CrowdBattle.Engine.UI;
 using CrowdBattle.Game.Crowd;
 using CrowdBattle.Game.Match;
 using CrowdBattle.Game.Scenes;
+using CrowdBattle.Testing;
 
 namespace CrowdBattle.Game.Tests.Scenes;
 
+[Collection(MatchSingletons.Name)]
 public class ArenaMatchTests
 {
     private const float Frame = 0.02f;
@@ -14,9 +16,8 @@ public class ArenaMatchTests
     [Fact]
     public void A_short_arena_match_runs_from_the_start_control_to_the_end_screen_and_the_reload()
     {
-        PointerManager.Instance = null;
-        var world = new World(5);
-        world.Settings = new Engine.Services.Settings(Path.Combine(Fixtures.TestFiles.NewFolder(), "settings.json"), world.Log);
+        using var host = new Host(5);
+        var world = host.World;
         GameScenes.Register(world);
         world.Scenes.Load(GameScenes.Arena);
         world.Step(Frame);

@@ -7,6 +7,7 @@ using CrowdBattle.Game.Scenes;
 
 namespace CrowdBattle.Game.Tests.Scenes;
 
+[Collection(MatchSingletons.Name)]
 public class ArenaReadabilityTests
 {
     private const double Readable = 4.5;
@@ -80,7 +81,6 @@ public class ArenaReadabilityTests
 
     private static Testing.Host LoadArena()
     {
-        PointerManager.Instance = null;
         var host = new Testing.Host(seed: 2);
         GameScenes.Register(host.World);
         host.World.Scenes.Load(GameScenes.Arena);

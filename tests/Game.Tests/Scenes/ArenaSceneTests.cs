@@ -5,26 +5,23 @@ using CrowdBattle.Game.Scenes;
 
 namespace CrowdBattle.Game.Tests.Scenes;
 
+[Collection(MatchSingletons.Name)]
 public class ArenaSceneTests
 {
-    private static World LoadArena(bool started)
+    private static Testing.Host LoadArena(bool started)
     {
-        PointerManager.Instance = null;
-        var world = new World(11);
-        GameScenes.Register(world, new ArenaOptions { StartMatch = started });
-        world.Scenes.Load(GameScenes.Arena);
-        for (var i = 0; i < 30; i++)
-        {
-            world.Step(0.02f);
-        }
-
-        return world;
+        var host = new Testing.Host(11);
+        GameScenes.Register(host.World, new ArenaOptions { StartMatch = started });
+        host.World.Scenes.Load(GameScenes.Arena);
+        host.Step(30);
+        return host;
     }
 
     [Fact]
     public void The_arena_sets_itself_up_without_errors()
     {
-        var world = LoadArena(started: false);
+        using var host = LoadArena(started: false);
+        var world = host.World;
         Assert.DoesNotContain(world.Log.Entries, e => e.Level != LogLevel.Info);
         var controller = GameController.instance!;
         var player = Game.Crowd.Crowd.player!;
@@ -44,7 +41,8 @@ public class ArenaSceneTests
     [Fact]
     public void Before_the_start_the_leaderboard_already_sorts_every_frame_while_its_rows_stay_hidden()
     {
-        var world = LoadArena(started: false);
+        using var host = LoadArena(started: false);
+        var world = host.World;
         var controller = GameController.instance!;
         var before = controller.crowds;
 
@@ -58,7 +56,6 @@ public class ArenaSceneTests
     [Fact]
     public void Dragging_on_the_screen_steers_the_player_crowd_and_the_camera_follows()
     {
-        PointerManager.Instance = null;
         using var host = new Testing.Host(seed: 4);
         GameScenes.Register(host.World, new ArenaOptions { StartMatch = true });
         host.World.Scenes.Load(GameScenes.Arena);
@@ -97,7 +94,8 @@ public class ArenaSceneTests
     [Fact]
     public void The_started_flag_presses_the_start_control_and_the_match_runs_with_the_player_counter()
     {
-        var world = LoadArena(started: true);
+        using var host = LoadArena(started: true);
+        var world = host.World;
         for (var i = 0; i < 20; i++)
         {
             world.Step(0.02f);
@@ -114,7 +112,8 @@ public class ArenaSceneTests
     [Fact]
     public void An_enemy_crowd_out_of_view_gets_a_pointer_on_the_screen_edge_in_its_colour_with_its_weight()
     {
-        var world = LoadArena(started: true);
+        using var host = LoadArena(started: true);
+        var world = host.World;
         var arena = GameScenes.LoadedArena(world)!;
         var player = Game.Crowd.Crowd.player!;
         var far = world.Instantiate(arena.EnemyTemplate, player.Transform.Position + new System.Numerics.Vector3(0f, 0f, 90f), System.Numerics.Quaternion.Identity);

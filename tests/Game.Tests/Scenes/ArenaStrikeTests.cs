@@ -2,9 +2,11 @@ using CrowdBattle.Engine.Core;
 using CrowdBattle.Game.Crowd;
 using CrowdBattle.Game.Match;
 using CrowdBattle.Game.Scenes;
+using CrowdBattle.Testing;
 
 namespace CrowdBattle.Game.Tests.Scenes;
 
+[Collection(MatchSingletons.Name)]
 public class ArenaStrikeTests
 {
     private const float Frame = 0.02f;
@@ -12,9 +14,8 @@ public class ArenaStrikeTests
     [Fact]
     public void The_arena_schedulers_wait_for_the_match_then_warn_and_strike_a_few_times_in_a_match()
     {
-        PointerManager.Instance = null;
-        var world = new World(8);
-        world.Settings = new Engine.Services.Settings(Path.Combine(Fixtures.TestFiles.NewFolder(), "settings.json"), world.Log);
+        using var host = new Host(8);
+        var world = host.World;
         GameScenes.Register(world);
         world.Scenes.Load(GameScenes.Arena);
         var arena = GameScenes.LoadedArena(world)!;

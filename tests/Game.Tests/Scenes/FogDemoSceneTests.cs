@@ -11,6 +11,7 @@ using CrowdBattle.Testing;
 
 namespace CrowdBattle.Game.Tests.Scenes;
 
+[Collection(FogSingletons.Name)]
 public sealed class FogDemoSceneTests : IDisposable
 {
     // Each frame runs both fog timers once, whatever its length; 0.05 s frames halve their cost per second of game
@@ -20,9 +21,8 @@ public sealed class FogDemoSceneTests : IDisposable
 
     public FogDemoSceneTests()
     {
-        // Both fog registries outlive a world.
+        // The vision handler outlives a world.
         VisionHandler.INSTANCE.Dispose();
-        FogOfWarManager.INSTANCE = null;
         GameScenes.Register(_host.World);
         // Mid-screen, away from the scrolling borders.
         _host.Pointer.MoveTo(new Vector2(640f, 360f));
@@ -34,7 +34,6 @@ public sealed class FogDemoSceneTests : IDisposable
     public void Dispose()
     {
         VisionHandler.INSTANCE.Dispose();
-        FogOfWarManager.INSTANCE = null;
         _host.Dispose();
     }
 

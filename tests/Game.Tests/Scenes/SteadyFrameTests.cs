@@ -9,12 +9,18 @@ namespace CrowdBattle.Game.Tests.Scenes;
 /// The game benchmarks' arenas, warmed up as they are, allocate nothing in their steady frames. What allocated here
 /// did so only now and then (a crowd walking into a cell, a new peak of routines under way), so the windows are long.
 /// </summary>
-public class SteadyFrameTests
+[Collection(MatchSingletons.Name)]
+public sealed class SteadyFrameTests : IDisposable
 {
+    // The benchmark's world, unloaded after the test so that its scene's singletons do not outlive it.
+    private World? _world;
+
+    public void Dispose() => _world?.Scenes.Unload();
+
     [Fact]
     public void Ten_crowds_walking_and_patrolling_allocate_nothing()
     {
-        var world = CrowdLatePassBenchmark.BuildScene();
+        var world = _world = CrowdLatePassBenchmark.BuildScene();
         CrowdLatePassBenchmark.Warm(world);
 
         var (_, bytes) = FrameMeasure.Run(world, 500, CrowdLatePassBenchmark.FrameTime, CrowdLatePassBenchmark.Steer);
@@ -29,7 +35,7 @@ public class SteadyFrameTests
     [Fact]
     public void The_arena_held_at_the_cap_allocates_nothing_and_stays_there()
     {
-        var world = SteadyCapBenchmark.BuildScene();
+        var world = _world = SteadyCapBenchmark.BuildScene();
         SteadyCapBenchmark.Warm(world);
         var copies = world.CopiesMade;
 
@@ -47,7 +53,7 @@ public class SteadyFrameTests
     [Fact]
     public void A_fight_with_bullets_flying_allocates_nothing()
     {
-        var world = FightBenchmark.BuildScene();
+        var world = _world = FightBenchmark.BuildScene();
         FightBenchmark.Warm(world);
 
         var (_, bytes) = FrameMeasure.Run(world, 500, FightBenchmark.FrameTime);

@@ -4,16 +4,18 @@ using CrowdBattle.Game.Crowd;
 using CrowdBattle.Game.Match;
 using CrowdBattle.Game.Scenes;
 using GameCrowd = CrowdBattle.Game.Crowd.Crowd;
+using CrowdBattle.Testing;
 
 namespace CrowdBattle.Game.Tests.Scenes;
 
+[Collection(MatchSingletons.Name)]
 public class SteeringPolicyTests
 {
     /// <summary>The arena before the match (no spawner), with one enemy crowd of the given weight beside the player crowd.</summary>
-    private static (World World, GameCrowd Player) Arena(Vector3 playerAt, Vector3 enemyAt, float enemyWeight, float playerWeight)
+    private static (Host Host, GameCrowd Player) Arena(Vector3 playerAt, Vector3 enemyAt, float enemyWeight, float playerWeight)
     {
-        PointerManager.Instance = null;
-        var world = new World(5);
+        var host = new Host(5);
+        var world = host.World;
         GameScenes.Register(world);
         world.Scenes.Load(GameScenes.Arena);
         world.Step(0.02f);
@@ -23,7 +25,7 @@ public class SteeringPolicyTests
         world.Step(0.02f);
         enemy.totalWeight = enemyWeight;
         player.totalWeight = playerWeight;
-        return (world, player);
+        return (host, player);
     }
 
     [Theory]
@@ -35,7 +37,9 @@ public class SteeringPolicyTests
     [InlineData(4f, 2f, false)]
     public void The_player_crowd_runs_from_a_crowd_at_least_as_heavy_only_while_it_is_in_danger(float enemyWeight, float beyondDanger, bool flees)
     {
-        var (world, player) = Arena(new Vector3(-60f, 0f, 0f), new Vector3(0f, 0f, 100f), enemyWeight, 4f);
+        var (host, player) = Arena(new Vector3(-60f, 0f, 0f), new Vector3(0f, 0f, 100f), enemyWeight, 4f);
+        using var disposeHost = host;
+        var world = host.World;
         var enemy = GameController.instance!.crowds.Find(c => c != player)!;
         var policy = new SteeringPolicy();
         var reach = enemyWeight > player.totalWeight ? enemy.attackRadius * enemy.visionRadiusMultiplyer : enemy.attackRadius + player.attackRadius;
@@ -55,7 +59,9 @@ public class SteeringPolicyTests
     public void Near_the_edge_the_flight_turns_along_it_rather_than_into_it(float north, float threatNorth)
     {
         var edge = ArenaScene.HalfSize - 8f;
-        var (world, player) = Arena(new Vector3(edge, 0f, north * edge), new Vector3(edge - 10f, 0f, (north * edge) - (north * 10f) + threatNorth), 8f, 4f);
+        var (host, player) = Arena(new Vector3(edge, 0f, north * edge), new Vector3(edge - 10f, 0f, (north * edge) - (north * 10f) + threatNorth), 8f, 4f);
+        using var disposeHost = host;
+        var world = host.World;
         var policy = new SteeringPolicy();
         var heading = policy.Heading(world, player, GameController.instance!);
         Assert.True(policy.Fleeing);
@@ -66,7 +72,9 @@ public class SteeringPolicyTests
     [Fact]
     public void On_the_way_to_food_the_player_crowd_steers_round_a_slow_down_pad()
     {
-        var (world, player) = Arena(Vector3.Zero, new Vector3(0f, 0f, 150f), 1f, 4f);
+        var (host, player) = Arena(Vector3.Zero, new Vector3(0f, 0f, 150f), 1f, 4f);
+        using var disposeHost = host;
+        var world = host.World;
         var groups = new List<GameCrowd>();
         world.FindAll(groups);
         var food = groups.Find(g => g.crowdType == CrowdType.Neutral && g.units.Count > 0)!;

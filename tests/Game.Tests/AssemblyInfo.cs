@@ -1,2 +1,0 @@
-// The game's singletons are static fields, so scenes of different tests must not run at once.
-[assembly: CollectionBehavior(DisableTestParallelization = true)]

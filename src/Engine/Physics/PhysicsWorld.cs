@@ -22,7 +22,10 @@ public sealed class PhysicsWorld : WorldSystem, ITransformWatcher
 
     private readonly World _world;
     private readonly List<Collider> _colliders = [];
-    private readonly List<Rigidbody> _bodies = [];
+    // In the order bodies were switched on; one switched off leaves a hole until the next contact step, so that
+    // bodies going on and off (bullets) never shift the list.
+    private readonly List<Rigidbody?> _bodies = [];
+    private int _bodyHoles;
     private readonly List<Collider> _moved = [];
     private readonly Dictionary<long, GridCell> _cells = new(CellKeyComparer.Instance);
     // Spare chunks. A cell of n colliders takes at most n chunks, so as many chunks as colliders always suffice:
@@ -284,6 +287,7 @@ public sealed class PhysicsWorld : WorldSystem, ITransformWatcher
 
     protected internal override void ContactStep()
     {
+        CloseBodyHoles();
         if (_bodies.Count == 0)
         {
             _touching.Clear();
@@ -296,7 +300,7 @@ public sealed class PhysicsWorld : WorldSystem, ITransformWatcher
         foreach (var body in _bodies)
         {
             _own.Clear();
-            foreach (var component in body.SceneObject.Components)
+            foreach (var component in body!.SceneObject.Components)
             {
                 if (component is Collider { IsRegistered: true, IsTrigger: false } own)
                 {
@@ -572,6 +576,7 @@ public sealed class PhysicsWorld : WorldSystem, ITransformWatcher
         {
             body.Registry = this;
             body.Registered = true;
+            body.BodyIndex = _bodies.Count;
             _bodies.Add(body);
         }
     }
@@ -581,8 +586,31 @@ public sealed class PhysicsWorld : WorldSystem, ITransformWatcher
         if (body.Registered)
         {
             body.Registered = false;
-            _bodies.Remove(body);
+            _bodies[body.BodyIndex] = null;
+            body.BodyIndex = -1;
+            _bodyHoles++;
         }
+    }
+
+    private void CloseBodyHoles()
+    {
+        if (_bodyHoles == 0)
+        {
+            return;
+        }
+
+        var kept = 0;
+        for (var i = 0; i < _bodies.Count; i++)
+        {
+            if (_bodies[i] is { } body)
+            {
+                body.BodyIndex = kept;
+                _bodies[kept++] = body;
+            }
+        }
+
+        _bodies.RemoveRange(kept, _bodies.Count - kept);
+        _bodyHoles = 0;
     }
 
     internal void Queue(Collider c)

@@ -14,6 +14,10 @@ public sealed class Rigidbody : Behaviour
     [NotCopied]
     internal bool Registered;
 
+    // Its place among the physics world's bodies while registered.
+    [NotCopied]
+    internal int BodyIndex = -1;
+
     protected override void OnEnable() => PhysicsWorld.For(World).Add(this);
 
     protected override void OnDisable() => Registry?.Remove(this);

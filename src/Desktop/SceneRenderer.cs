@@ -153,10 +153,18 @@ internal sealed class SceneRenderer : IDisposable
         }
     }
 
-    private void AppendLit(VertexBatch<LitVertex> batch, MeshData mesh, in Num.Matrix4x4 model, in Num.Matrix4x4 inverse, EngineColor color, Num.Vector2 uvScale)
+    private void AppendLit(VertexBatch<LitVertex> batch, MeshData mesh, in Num.Matrix4x4 model, in Num.Matrix4x4 inverse, EngineColor color, Num.Vector2 uvScale) =>
+        AppendParts(batch, mesh, model, inverse, new GpuLit(Conventions.ToXnaPremultiplied(color), uvScale));
+
+    private void Append(VertexBatch<VertexPositionColorTexture> batch, MeshData mesh, in Num.Matrix4x4 model, in Num.Matrix4x4 inverse, EngineColor color, bool lit, Num.Vector2 uvScale) =>
+        AppendParts(batch, mesh, model, inverse, new CpuLit(Conventions.ToXnaPremultiplied(color), lit, uvScale));
+
+    /// <summary>The mesh's parts that can be seen, placed by <paramref name="model"/>, each vertex made by <paramref name="maker"/>.</summary>
+    private void AppendParts<TVertex, TMaker>(VertexBatch<TVertex> batch, MeshData mesh, in Num.Matrix4x4 model, in Num.Matrix4x4 inverse, TMaker maker)
+        where TVertex : struct, IVertexType
+        where TMaker : struct, IVertexMaker<TVertex>
     {
         var normalMatrix = Num.Matrix4x4.Transpose(inverse);
-        var c = Conventions.ToXnaPremultiplied(color);
         var cull = Culls(model, inverse, out var eye);
         foreach (var part in mesh.Parts)
         {
@@ -171,52 +179,7 @@ internal sealed class SceneRenderer : IDisposable
             {
                 var k = part.FirstVertex + i;
                 var p = Num.Vector3.Transform(mesh.Positions[k], model);
-                var n = Num.Vector3.Normalize(Num.Vector3.TransformNormal(mesh.Normals[k], normalMatrix));
-                ref var v = ref vertices[first + i];
-                v.Position = new Vector3(p.X, p.Y, p.Z);
-                v.Normal = new Vector3(n.X, n.Y, n.Z);
-                v.Color = c;
-                v.Uv = new Vector2(mesh.Uvs[k].X * uvScale.X, mesh.Uvs[k].Y * uvScale.Y);
-            }
-
-            CopyIndices(batch, firstIndex, mesh, part, first, cull, eye);
-        }
-    }
-
-    private void Append(VertexBatch<VertexPositionColorTexture> batch, MeshData mesh, in Num.Matrix4x4 model, in Num.Matrix4x4 inverse, EngineColor color, bool lit, Num.Vector2 uvScale)
-    {
-        var normalMatrix = Num.Matrix4x4.Transpose(inverse);
-        var c = Conventions.ToXnaPremultiplied(color);
-        var rgb = new Num.Vector3(c.R, c.G, c.B) / 255f;
-        var cull = Culls(model, inverse, out var eye);
-        foreach (var part in mesh.Parts)
-        {
-            if (cull && !part.FacesTowards(eye))
-            {
-                continue;
-            }
-
-            var first = batch.Reserve(part.VertexCount, part.IndexCount, out var firstIndex);
-            var vertices = batch.Vertices;
-            for (var i = 0; i < part.VertexCount; i++)
-            {
-                var k = part.FirstVertex + i;
-                var p = Num.Vector3.Transform(mesh.Positions[k], model);
-                ref var v = ref vertices[first + i];
-                v.Position = new Vector3(p.X, p.Y, p.Z);
-                v.TextureCoordinate = new Vector2(mesh.Uvs[k].X * uvScale.X, mesh.Uvs[k].Y * uvScale.Y);
-                if (lit)
-                {
-                    // Ambient plus the light's share by the angle it falls at, per vertex, clamped as a vertex colour is.
-                    var n = Num.Vector3.Normalize(Num.Vector3.TransformNormal(mesh.Normals[k], normalMatrix));
-                    var shade = Num.Vector3.Clamp(rgb * (Ambient + (LightColour * MathF.Max(0f, Num.Vector3.Dot(n, ToLight)))), Num.Vector3.Zero, Num.Vector3.One);
-                    shade = (shade * 255f) + new Num.Vector3(0.5f);
-                    v.Color = new Color((byte)shade.X, (byte)shade.Y, (byte)shade.Z, c.A);
-                }
-                else
-                {
-                    v.Color = c;
-                }
+                maker.Make(ref vertices[first + i], new Vector3(p.X, p.Y, p.Z), mesh.Normals[k], normalMatrix, mesh.Uvs[k]);
             }
 
             CopyIndices(batch, firstIndex, mesh, part, first, cull, eye);
@@ -505,6 +468,48 @@ internal sealed class SceneRenderer : IDisposable
         var t = new Texture2D(device, size, size);
         t.SetData(pixels);
         return t;
+    }
+
+    /// <summary>Fills a vertex of a mesh from its placed position and its own normal and texture coordinate.</summary>
+    private interface IVertexMaker<TVertex>
+    {
+        void Make(ref TVertex v, Vector3 position, Num.Vector3 normal, in Num.Matrix4x4 normalMatrix, Num.Vector2 uv);
+    }
+
+    /// <summary>A vertex that the GPU lights: placed normal, colour and texture coordinate.</summary>
+    private readonly struct GpuLit(Color colour, Num.Vector2 uvScale) : IVertexMaker<LitVertex>
+    {
+        public void Make(ref LitVertex v, Vector3 position, Num.Vector3 normal, in Num.Matrix4x4 normalMatrix, Num.Vector2 uv)
+        {
+            var n = Num.Vector3.Normalize(Num.Vector3.TransformNormal(normal, normalMatrix));
+            v.Position = position;
+            v.Normal = new Vector3(n.X, n.Y, n.Z);
+            v.Color = colour;
+            v.Uv = new Vector2(uv.X * uvScale.X, uv.Y * uvScale.Y);
+        }
+    }
+
+    /// <summary>A vertex lit here (when <paramref name="lit"/>), so that the GPU only places and colours it.</summary>
+    private readonly struct CpuLit(Color colour, bool lit, Num.Vector2 uvScale) : IVertexMaker<VertexPositionColorTexture>
+    {
+        private readonly Num.Vector3 _rgb = new Num.Vector3(colour.R, colour.G, colour.B) / 255f;
+
+        public void Make(ref VertexPositionColorTexture v, Vector3 position, Num.Vector3 normal, in Num.Matrix4x4 normalMatrix, Num.Vector2 uv)
+        {
+            v.Position = position;
+            v.TextureCoordinate = new Vector2(uv.X * uvScale.X, uv.Y * uvScale.Y);
+            if (!lit)
+            {
+                v.Color = colour;
+                return;
+            }
+
+            // Ambient plus the light's share by the angle it falls at, per vertex, clamped as a vertex colour is.
+            var n = Num.Vector3.Normalize(Num.Vector3.TransformNormal(normal, normalMatrix));
+            var shade = Num.Vector3.Clamp(_rgb * (Ambient + (LightColour * MathF.Max(0f, Num.Vector3.Dot(n, ToLight)))), Num.Vector3.Zero, Num.Vector3.One);
+            shade = (shade * 255f) + new Num.Vector3(0.5f);
+            v.Color = new Color((byte)shade.X, (byte)shade.Y, (byte)shade.Z, colour.A);
+        }
     }
 
     internal readonly record struct Blended(MeshData Mesh, Num.Matrix4x4 Model, Num.Matrix4x4 Inverse, EngineColor Color, Texture2D Texture, bool Lit, float DistanceSquared, Num.Vector2 UvScale);

@@ -471,10 +471,10 @@ public sealed class PhysicsWorld : WorldSystem, ITransformWatcher
     {
         var region = own.CachedBounds;
         Reserve(_candidates);
-        BeginMarks();
         if (own.InLarge)
         {
             // A far-reaching or unbounded body is rare: it tests every collider.
+            BeginMarks();
             foreach (var c in _colliders)
             {
                 if (!c.IsTrigger && c.CachedBounds.Intersects(region))
@@ -482,35 +482,53 @@ public sealed class PhysicsWorld : WorldSystem, ITransformWatcher
                     Mark(c.Rank);
                 }
             }
+
+            TakeMarked(_candidates);
+            return;
         }
-        else
+
+        int x0 = SolidCellOf(region.Min.X), x1 = SolidCellOf(region.Max.X), z0 = SolidCellOf(region.Min.Z), z1 = SolidCellOf(region.Max.Z);
+        for (var x = x0; x <= x1; x++)
         {
-            int x0 = SolidCellOf(region.Min.X), x1 = SolidCellOf(region.Max.X), z0 = SolidCellOf(region.Min.Z), z1 = SolidCellOf(region.Max.Z);
-            for (var x = x0; x <= x1; x++)
+            for (var z = z0; z <= z1; z++)
             {
-                for (var z = z0; z <= z1; z++)
+                var slot = SolidSlot(CellKey(x, z), false);
+                for (var entry = slot < 0 ? -1 : _solidHeads[slot]; entry >= 0; entry = _solidNext[entry])
                 {
-                    var slot = SolidSlot(CellKey(x, z), false);
-                    for (var entry = slot < 0 ? -1 : _solidHeads[slot]; entry >= 0; entry = _solidNext[entry])
+                    if (_solidBounds[entry].Intersects(region))
                     {
-                        if (_solidBounds[entry].Intersects(region))
-                        {
-                            Mark(_solidColliders[entry].Rank);
-                        }
+                        AddInJoiningOrder(_solidColliders[entry]);
                     }
                 }
             }
-
-            foreach (var c in _large)
-            {
-                if (!c.IsTrigger && c.CachedBounds.Intersects(region))
-                {
-                    Mark(c.Rank);
-                }
-            }
         }
 
-        TakeMarked(_candidates);
+        foreach (var c in _large)
+        {
+            if (!c.IsTrigger && c.CachedBounds.Intersects(region))
+            {
+                AddInJoiningOrder(c);
+            }
+        }
+    }
+
+    // A body meets a handful of colliders: sorting them in as they come beats marking ranks spread over the scene.
+    // A collider filed under several of the cells met comes once.
+    private void AddInJoiningOrder(Collider c)
+    {
+        var rank = c.Rank;
+        var at = _candidates.Count;
+        while (at > 0 && _candidates[at - 1].Rank > rank)
+        {
+            at--;
+        }
+
+        if (at > 0 && _candidates[at - 1].Rank == rank)
+        {
+            return;
+        }
+
+        _candidates.Insert(at, c);
     }
 
     private int SolidCellOf(float coordinate) => (int)Math.Clamp(MathF.Floor(coordinate / SolidCell), -1e9f, 1e9f);

@@ -21,41 +21,21 @@ internal sealed class Singletons : WorldSystem
 
     protected override void SceneUnloaded()
     {
-        if (Owned(GameController.instance))
-        {
-            GameController.instance = null;
-        }
-
-        if (Owned(CameraController.instance))
-        {
-            CameraController.instance = null;
-        }
-
-        if (Owned(PointerManager.Instance))
-        {
-            PointerManager.Instance = null;
-        }
-
-        if (Owned(LeaderBoard.instance))
-        {
-            LeaderBoard.instance = null;
-        }
-
-        if (Owned(GameCrowd.player))
-        {
-            GameCrowd.player = null;
-        }
-
-        if (Owned(Joystick.instance))
-        {
-            Joystick.instance = null;
-        }
-
-        if (Owned(RandomNameAndCountryPicker.Instance))
-        {
-            RandomNameAndCountryPicker.Instance = null;
-        }
+        Clear(ref GameController.instance);
+        Clear(ref CameraController.instance);
+        Clear(ref PointerManager.Instance);
+        Clear(ref LeaderBoard.instance);
+        Clear(ref GameCrowd.player);
+        Clear(ref Joystick.instance);
+        Clear(ref RandomNameAndCountryPicker.Instance);
     }
 
-    private bool Owned(Component? component) => component is not null && ReferenceEquals(component.World, _world);
+    private void Clear<T>(ref T? singleton)
+        where T : Component
+    {
+        if (singleton is not null && ReferenceEquals(singleton.World, _world))
+        {
+            singleton = null;
+        }
+    }
 }

@@ -17,23 +17,22 @@ public class SceneSingletonTests
         GameScenes.Register(host.World);
         host.World.Scenes.Load(GameScenes.Arena);
         host.Step();
-        Assert.NotNull(GameController.instance);
-        Assert.NotNull(GameCrowd.player);
-        Assert.NotNull(Joystick.instance);
-        Assert.NotNull(LeaderBoard.instance);
-        Assert.NotNull(PointerManager.Instance);
-        Assert.NotNull(RandomNameAndCountryPicker.Instance);
+        Func<object?>[] singletons =
+        [
+            () => GameController.instance,
+            () => GameCrowd.player,
+            () => Joystick.instance,
+            () => LeaderBoard.instance,
+            () => PointerManager.Instance,
+            () => RandomNameAndCountryPicker.Instance,
+        ];
+        Assert.All(singletons, s => Assert.NotNull(s()));
         // The other world's rig is made last, so the rig singleton is its.
         var rig = other.Build(w => w.CreateObject("rig").AddComponent<CameraController>());
 
         host.Dispose();
 
-        Assert.Null(GameController.instance);
-        Assert.Null(GameCrowd.player);
-        Assert.Null(Joystick.instance);
-        Assert.Null(LeaderBoard.instance);
-        Assert.Null(PointerManager.Instance);
-        Assert.Null(RandomNameAndCountryPicker.Instance);
+        Assert.All(singletons, s => Assert.Null(s()));
         Assert.Same(rig, CameraController.instance);
     }
 }

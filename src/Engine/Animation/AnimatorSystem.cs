@@ -10,7 +10,7 @@ internal sealed class AnimatorSystem : WorldSystem
 
     public AnimatorSystem(World world) => _world = world;
 
-    public static AnimatorSystem Of(World world) => world.GetOrAddSystem(static w => new AnimatorSystem(w));
+    public static AnimatorSystem Of(World world) => world.Animators;
 
     public void Add(Animator animator)
     {

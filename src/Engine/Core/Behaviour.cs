@@ -32,7 +32,7 @@ public abstract class Behaviour : Component
             _enabled = value;
             if (!IsDestroyed && Awoken)
             {
-                World.RefreshEnabled(this);
+                World.Lifecycle.RefreshEnabled(this);
             }
         }
     }

@@ -3,5 +3,5 @@ namespace CrowdBattle.Engine.Core;
 /// <summary>Ends a <see cref="World.Build"/> block.</summary>
 public readonly struct BuildScope(World world) : IDisposable
 {
-    public void Dispose() => world?.EndBuild();
+    public void Dispose() => world?.Lifecycle.EndBuild();
 }

@@ -82,7 +82,7 @@ public sealed class SceneObject
         _activeSelf = value;
         if (!IsTemplate)
         {
-            World.RefreshActivation(this);
+            World.Lifecycle.RefreshActivation(this);
         }
     }
 
@@ -114,7 +114,7 @@ public sealed class SceneObject
         AttachWithoutCalls(component);
         if (!IsTemplate && ActiveInHierarchy)
         {
-            World.ComponentAdded(component);
+            World.Lifecycle.ComponentAdded(component);
         }
     }
 
@@ -248,7 +248,7 @@ public sealed class SceneObject
                 }
 
                 received = true;
-                World.Guard(b, method, argument);
+                World.Lifecycle.Call(b, method, argument);
             }
         }
 
@@ -279,7 +279,7 @@ public sealed class SceneObject
     {
         if (!IsTemplate)
         {
-            World.RefreshActivation(this);
+            World.Lifecycle.RefreshActivation(this);
         }
     }
 

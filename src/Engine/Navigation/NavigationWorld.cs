@@ -19,11 +19,11 @@ public sealed class NavigationWorld : WorldSystem
     /// <summary>Counts changes of the mesh, so agents know when their paths are stale.</summary>
     public int Version { get; private set; }
 
-    /// <summary>The world's navigation service, added on first use.</summary>
+    /// <summary>The world's navigation service.</summary>
     public static NavigationWorld For(World world)
     {
         ArgumentNullException.ThrowIfNull(world);
-        return world.GetOrAddSystem(static w => new NavigationWorld(w));
+        return world.Navigation;
     }
 
     /// <summary>Makes <paramref name="mesh"/> the active mesh (null removes it).</summary>

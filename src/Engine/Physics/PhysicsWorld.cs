@@ -38,6 +38,7 @@ public sealed class PhysicsWorld : WorldSystem, ITransformWatcher
     private readonly List<Collider> _hits = [];
     private readonly List<Collider> _own = [];
     private readonly List<(Collider Body, Collider Other, long Key)> _entered = [];
+    private readonly List<Behaviour> _listeners = [];
     private readonly Collision _toBody = new(null!);
     private readonly Collision _toOther = new(null!);
     private readonly List<Collider?> _ordered = [];
@@ -56,8 +57,8 @@ public sealed class PhysicsWorld : WorldSystem, ITransformWatcher
         CellSize = cellSize;
     }
 
-    /// <summary>The world's physics, created on first use.</summary>
-    public static PhysicsWorld For(World world) => world.GetOrAddSystem(static w => new PhysicsWorld(w));
+    /// <summary>The world's physics.</summary>
+    public static PhysicsWorld For(World world) => world.Physics;
 
     /// <summary>Side of a broad-phase cell in world units.</summary>
     public float CellSize { get; }
@@ -343,9 +344,9 @@ public sealed class PhysicsWorld : WorldSystem, ITransformWatcher
             }
 
             _toBody.Collider = other;
-            _world.SendContact(own.SceneObject, _toBody);
+            Deliver(own.SceneObject, _toBody);
             _toOther.Collider = own;
-            _world.SendContact(other.SceneObject, _toOther);
+            Deliver(other.SceneObject, _toOther);
         }
 
         _entered.Clear();
@@ -532,6 +533,37 @@ public sealed class PhysicsWorld : WorldSystem, ITransformWatcher
     }
 
     private int SolidCellOf(float coordinate) => (int)Math.Clamp(MathF.Floor(coordinate / SolidCell), -1e9f, 1e9f);
+
+    // Every enabled behaviour of the object that listens for contacts gets the call.
+    private void Deliver(SceneObject obj, Collision collision)
+    {
+        // A contact call may cause another contact to be delivered: each delivery uses its own stretch of the list.
+        var start = _listeners.Count;
+        var components = obj.Components;
+        for (var i = 0; i < components.Count; i++)
+        {
+            if (components[i] is Behaviour b && b.IsActiveAndEnabled && BehaviourTraits.For(b.GetType()).HasCollision)
+            {
+                _listeners.Add(b);
+            }
+        }
+
+        var end = _listeners.Count;
+        for (var i = start; i < end; i++)
+        {
+            var b = _listeners[i];
+            try
+            {
+                b.InvokeCollisionEnter(collision);
+            }
+            catch (Exception e)
+            {
+                _world.Log.Error($"OnCollisionEnter of {b} failed: {e}");
+            }
+        }
+
+        _listeners.RemoveRange(start, end - start);
+    }
 
     protected internal override void SceneUnloaded()
     {

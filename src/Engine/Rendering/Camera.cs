@@ -47,13 +47,7 @@ public sealed class Camera : Behaviour
     public static Camera? Main(World world)
     {
         ArgumentNullException.ThrowIfNull(world);
-        var registry = world.GetSystem<CameraRegistry>();
-        if (registry is null)
-        {
-            return null;
-        }
-
-        foreach (var c in registry.Cameras)
+        foreach (var c in world.CameraRegistry.Cameras)
         {
             if (c.SceneObject.Tag == MainCameraTag)
             {
@@ -69,11 +63,7 @@ public sealed class Camera : Behaviour
     {
         ArgumentNullException.ThrowIfNull(world);
         ArgumentNullException.ThrowIfNull(into);
-        var registry = world.GetSystem<CameraRegistry>();
-        if (registry is not null)
-        {
-            into.AddRange(registry.Cameras);
-        }
+        into.AddRange(world.CameraRegistry.Cameras);
     }
 
     /// <summary>World to camera space (the view matrix).</summary>
@@ -226,9 +216,9 @@ public sealed class Camera : Behaviour
         return planes;
     }
 
-    protected override void OnEnable() => World.GetOrAddSystem(static _ => new CameraRegistry()).Cameras.Add(this);
+    protected override void OnEnable() => World.CameraRegistry.Cameras.Add(this);
 
-    protected override void OnDisable() => World.GetSystem<CameraRegistry>()?.Cameras.Remove(this);
+    protected override void OnDisable() => World.CameraRegistry.Cameras.Remove(this);
 
     private Vector3 WorldToCamera(Vector3 worldPoint)
     {

@@ -90,7 +90,7 @@ public sealed class InvokeScheduler
                 e.Cancelled = true;
             }
 
-            _world.Guard(e.Owner, e.Method!, null);
+            _world.Lifecycle.Call(e.Owner, e.Method!, null);
         }
 
         var write = 0;

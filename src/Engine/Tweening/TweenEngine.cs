@@ -41,8 +41,8 @@ public sealed class TweenEngine : WorldSystem
         }
     }
 
-    /// <summary>The world's tween engine, created on first use.</summary>
-    public static TweenEngine Of(World world) => world.GetOrAddSystem(static w => new TweenEngine(w));
+    /// <summary>The world's tween engine.</summary>
+    public static TweenEngine Of(World world) => world.Tweens;
 
     /// <summary>Applies the launch-time configuration; later tweens take its default ease.</summary>
     public void Configure(TweenSettings settings)

@@ -56,7 +56,7 @@ public sealed class Button : Behaviour, IPointerClickHandler
             return;
         }
 
-        World.Guard(Target, method, Argument);
+        World.Lifecycle.Call(Target, method, Argument);
     }
 
     void IPointerClickHandler.OnPointerClick(PointerEventData eventData) => Click();

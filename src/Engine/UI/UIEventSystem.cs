@@ -27,8 +27,8 @@ public sealed class UIEventSystem : WorldSystem
     /// <summary>Distance in pixels the pointer must move from its press position before a drag begins.</summary>
     public float DragThreshold { get; set; } = 10f;
 
-    /// <summary>The world's overlay service, created on first use.</summary>
-    public static UIEventSystem Of(World world) => world.GetOrAddSystem(static w => new UIEventSystem(w));
+    /// <summary>The world's overlay service.</summary>
+    public static UIEventSystem Of(World world) => world.EventSystem;
 
     /// <summary>
     /// Every enabled graphic on an active object under an enabled canvas, back to front: canvases by sort order,

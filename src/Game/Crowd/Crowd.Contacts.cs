@@ -31,7 +31,7 @@ public partial class Crowd
     private int _flights;
 
     /// <summary>The three tests, in order: vision (enemy crowds), contact (groups, free units, pads), crowd contact (fights).</summary>
-    partial void Overlap()
+    private void Overlap()
     {
         // A crowd removed this frame stays in the scene until the frame ends; it takes nothing in and starts nothing.
         if (Removed(this))

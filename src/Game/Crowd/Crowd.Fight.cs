@@ -215,7 +215,8 @@ public partial class Crowd
         World.Destroy(SceneObject);
     }
 
-    partial void RemoveIfEmpty()
+    /// <summary>Removes a crowd that a rebuild has left without units while the match runs.</summary>
+    private void RemoveIfEmpty()
     {
         if (GameController.instance is { gameStarted: true } && units.Count == 0)
         {

@@ -95,9 +95,6 @@ public partial class Crowd
         }
     }
 
-    /// <summary>The contact tests: neutral groups, free units, speed pads and other crowds within reach.</summary>
-    partial void Overlap();
-
     private void PlayerLatePass(GameController controller, float dt)
     {
         ShowSliderValue();

@@ -44,9 +44,6 @@ public partial class Crowd
         RemoveIfEmpty();
     }
 
-    /// <summary>Removes a crowd that a rebuild has left without units while the match runs.</summary>
-    partial void RemoveIfEmpty();
-
     /// <summary>Designer aid: adds <paramref name="weight"/> to the aid's weight and rebuilds to it.</summary>
     public void AddUnitsButton(int weight)
     {

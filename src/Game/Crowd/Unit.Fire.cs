@@ -49,7 +49,8 @@ public sealed partial class Unit
     [NotCopied]
     private int _fireWaitNumber;
 
-    partial void UpdateFireState()
+    /// <summary>Starts and stops the unit's shooting while its crowd fights.</summary>
+    private void UpdateFireState()
     {
         var shooting = IsShooting();
         if (crowd!.attack && !shooting)
@@ -119,7 +120,8 @@ public sealed partial class Unit
 
     protected override void OnDisable() => EndLoops();
 
-    partial void EndLoops()
+    /// <summary>Forgets the shooting loops, whose routines have just been stopped.</summary>
+    private void EndLoops()
     {
         _stops++;
         _driver = null;

@@ -79,12 +79,6 @@ public sealed partial class Unit : Behaviour
         UpdateFireState();
     }
 
-    /// <summary>Starts and stops the unit's shooting while its crowd fights.</summary>
-    partial void UpdateFireState();
-
-    /// <summary>Forgets the shooting loops, whose routines have just been stopped.</summary>
-    partial void EndLoops();
-
     /// <summary>Switches the spawn effect on; one already running is left alone.</summary>
     public void GrowUp()
     {

@@ -51,7 +51,8 @@ public sealed partial class GameController
     private int _endIndex;
     private LabelTexts? _texts;
 
-    partial void OnCreated()
+    /// <summary>At creation: reads the stored money and kills every running tween.</summary>
+    private void ReadMoneyAndKillTweens()
     {
         money = World.Settings.GetFloat(MoneyKey);
         TweenEngine.Of(World).KillAll();

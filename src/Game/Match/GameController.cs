@@ -62,11 +62,8 @@ public sealed partial class GameController : Behaviour
     {
         instance = this;
         Singletons.Watch(World);
-        OnCreated();
+        ReadMoneyAndKillTweens();
     }
-
-    /// <summary>The rest of the controller's creation work.</summary>
-    partial void OnCreated();
 
     /// <summary>The pool of <paramref name="tier"/>, or null for a tier that has none.</summary>
     public UnitPool? PoolOf(int tier) =>

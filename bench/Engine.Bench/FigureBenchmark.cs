@@ -4,7 +4,7 @@ using CrowdBattle.Engine.Core;
 
 namespace CrowdBattle.Engine.Bench;
 
-/// <summary>Steps 300 animated figures, each with a pose, a muzzle particle system bursting 10 times a second and a driver.</summary>
+/// <summary>Steps 300 animated figures, each with an animator, a muzzle particle system bursting 10 times a second and a driver.</summary>
 [MemoryDiagnoser]
 public class FigureBenchmark : ISmokeRun
 {
@@ -16,26 +16,18 @@ public class FigureBenchmark : ISmokeRun
     public static World BuildScene(int figures)
     {
         var world = new World(1);
-        var controller = FigurePose.CreateController();
+        var controller = new AnimatorController("Figure").AddFloat("Blend").AddBool("shooting");
+        controller.AddState("Locomotion");
         using (world.Build())
         {
             for (var i = 0; i < figures; i++)
             {
                 var root = world.CreateObject($"figure {i}");
                 var model = world.CreateObject("model", root.Transform);
-                Transform Part(string name) => world.CreateObject(name, model.Transform).Transform;
                 var animator = root.AddComponent<Animator>();
                 animator.Controller = controller;
-                var pose = root.AddComponent<FigurePose>();
-                pose.Model = model.Transform;
-                pose.Body = Part("body");
-                pose.Head = Part("head");
-                pose.LeftArm = Part("armL");
-                pose.RightArm = Part("armR");
-                pose.LeftLeg = Part("legL");
-                pose.RightLeg = Part("legR");
-                pose.Gun = Part("gun");
-                var muzzle = world.CreateObject("muzzle", pose.Gun).AddComponent<ParticleSystem>();
+                var body = world.CreateObject("body", model.Transform).Transform;
+                var muzzle = world.CreateObject("muzzle", body).AddComponent<ParticleSystem>();
                 muzzle.Looping = true;
                 muzzle.Duration = 0.1f;
                 muzzle.StartLifetime = 0.15f;
@@ -65,5 +57,5 @@ public class FigureBenchmark : ISmokeRun
     }
 
     public void RunMeasured(bool smoke, TextWriter output) =>
-        FrameMeasure.Run(BuildScene(FigureCount), smoke ? 300 : Frames, $"frame, {FigureCount} figures with pose and muzzle particles", output);
+        FrameMeasure.Run(BuildScene(FigureCount), smoke ? 300 : Frames, $"frame, {FigureCount} figures with animator and muzzle particles", output);
 }

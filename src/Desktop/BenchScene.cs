@@ -3,6 +3,7 @@ using CrowdBattle.Engine.Animation;
 using CrowdBattle.Engine.Core;
 using CrowdBattle.Engine.Rendering;
 using CrowdBattle.Engine.UI;
+using CrowdBattle.Game.Crowd;
 using Color = CrowdBattle.Engine.Core.Color;
 
 namespace CrowdBattle.Desktop;
@@ -48,9 +49,9 @@ internal static class BenchScene
             var z = ((i / columns) * 1.4f) - 6f;
             var figure = Figure.Build(world, "Figure", new Vector3(x, 0f, z), skins[i % skins.Length], gun);
             var animator = Figure.Animate(figure, controller);
-            animator.SetFloat("Random", (i * 0.37f) % 1f);
-            animator.SetFloat("Blend", 1f);
-            animator.SetBool("shooting", true);
+            animator.SetFloat(FigurePose.RandomParameter, (i * 0.37f) % 1f);
+            animator.SetFloat(FigurePose.BlendParameter, 1f);
+            animator.SetBool(FigurePose.ShootingParameter, true);
             var system = Figure.Smoke(world, figure, smoke);
             system.RandomSeed = i + 1;
         }

@@ -2,6 +2,7 @@ using System.Numerics;
 using CrowdBattle.Engine.Animation;
 using CrowdBattle.Engine.Core;
 using CrowdBattle.Engine.Rendering;
+using CrowdBattle.Game.Crowd;
 using Color = CrowdBattle.Engine.Core.Color;
 
 namespace CrowdBattle.Desktop;

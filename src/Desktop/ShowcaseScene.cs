@@ -4,6 +4,7 @@ using CrowdBattle.Engine.Core;
 using CrowdBattle.Engine.Rendering;
 using CrowdBattle.Engine.Tweening;
 using CrowdBattle.Engine.UI;
+using CrowdBattle.Game.Crowd;
 using Color = CrowdBattle.Engine.Core.Color;
 
 namespace CrowdBattle.Desktop;
@@ -104,8 +105,8 @@ internal static class ShowcaseScene
         figure.Root.Transform.Rotation = Rotations.Euler(0f, 235f, 0f);
         figure.Root.Transform.LocalScale = new Vector3(1.4f);
         var animator = Figure.Animate(figure, FigurePose.CreateController());
-        animator.SetFloat("Blend", 1f);
-        animator.SetBool("shooting", true);
+        animator.SetFloat(FigurePose.BlendParameter, 1f);
+        animator.SetBool(FigurePose.ShootingParameter, true);
         Figure.Smoke(world, figure, new Material(world.Shaders.Find(Shader.Particles)!, "Smoke"));
         return checker;
     }

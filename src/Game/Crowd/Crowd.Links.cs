@@ -213,15 +213,11 @@ public partial class Crowd
         return camera.Exists();
     }
 
-    // The members' animator parameters set every pass, by id.
-    private static readonly int BlendId = Animator.StringToHash("Blend");
-    private static readonly int ShootingId = Animator.StringToHash("shooting");
+    private static void SetBlend(Unit unit, float value, float damping, float dt) => unit.animator?.SetFloat(FigurePose.BlendId, value, damping, dt);
 
-    private static void SetBlend(Unit unit, float value, float damping, float dt) => unit.animator?.SetFloat(BlendId, value, damping, dt);
+    private static void SetShooting(Unit unit, bool value) => unit.animator?.SetBool(FigurePose.ShootingId, value);
 
-    private static void SetShooting(Unit unit, bool value) => unit.animator?.SetBool(ShootingId, value);
+    private static bool InWinState(Unit unit) => unit.animator is { } animator && animator.IsInState(0, FigurePose.Win);
 
-    private static bool InWinState(Unit unit) => unit.animator is { } animator && animator.IsInState(0, "win");
-
-    private static void SetWinTrigger(Unit unit) => unit.animator?.SetTrigger("win");
+    private static void SetWinTrigger(Unit unit) => unit.animator?.SetTrigger(FigurePose.Win);
 }

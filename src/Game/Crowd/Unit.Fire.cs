@@ -17,7 +17,6 @@ namespace CrowdBattle.Game.Crowd;
 // Nothing is allocated per frame.
 public sealed partial class Unit
 {
-    private static readonly int ShootingParameter = Animator.StringToHash("shooting");
     private const float TurnRate = 10f;
 
     /// <summary>The unit's gun; a unit may have none.</summary>
@@ -196,9 +195,9 @@ public sealed partial class Unit
         Transform.Rotation = Rotations.Slerp(Transform.Rotation, Rotations.LookRotation(look, Rotations.Up), combined);
     }
 
-    private bool IsShooting() => animator is not null && animator.GetBool(ShootingParameter);
+    private bool IsShooting() => animator is not null && animator.GetBool(FigurePose.ShootingId);
 
-    private void SetShooting(bool value) => animator?.SetBool(ShootingParameter, value);
+    private void SetShooting(bool value) => animator?.SetBool(FigurePose.ShootingId, value);
 
     /// <summary>One shooting loop, kept for the next loop of any unit once this one has ended.</summary>
     internal sealed class ShootingLoop : IEnumerator, IDisposable

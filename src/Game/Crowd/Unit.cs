@@ -10,12 +10,10 @@ namespace CrowdBattle.Game.Crowd;
 /// <summary>One armed figure of a crowd; tiers 1 and up are reused through the tier pools.</summary>
 public sealed partial class Unit : Behaviour
 {
-    internal static readonly string[] DeathTriggers = ["death0", "death1", "death2"];
-
     /// <summary>Footprint radius, used by the crowd's ring layout.</summary>
     public float radius;
 
-    /// <summary>The unit's state machine: "Random", "Blend", "shooting", "win" and the three death triggers.</summary>
+    /// <summary>The unit's state machine, with the parameters and states of <see cref="FigurePose"/>.</summary>
     public Animator? animator;
 
     /// <summary>The point shooters aim at; the crowd's counter height comes from it.</summary>
@@ -56,7 +54,7 @@ public sealed partial class Unit : Behaviour
     protected override void Start()
     {
         // Before the first active frame, once per unit object: a reused unit keeps its value.
-        animator?.SetFloat("Random", World.Random.Range(0f, 0.5f));
+        animator?.SetFloat(FigurePose.RandomParameter, World.Random.Range(0f, 0.5f));
     }
 
     protected override void Update()
@@ -95,7 +93,7 @@ public sealed partial class Unit : Behaviour
         EndLoops();
         death = true;
         deathTrigger = World.Random.Range(0, 3);
-        SetAnimatorTrigger(DeathTriggers[deathTrigger]);
+        SetAnimatorTrigger(FigurePose.DeathTriggers[deathTrigger]);
         if (collider is not null)
         {
             collider.Enabled = false;

@@ -44,7 +44,7 @@ public sealed class UnitPool : Behaviour
             unit.collider.Enabled = true;
         }
 
-        unit.ResetAnimatorTrigger(Unit.DeathTriggers[Math.Clamp(unit.deathTrigger, 0, 2)]);
+        unit.ResetAnimatorTrigger(FigurePose.DeathTriggers[Math.Clamp(unit.deathTrigger, 0, 2)]);
         unit.Transform.SetParent(Transform, true);
         unit.SceneObject.SetActive(false);
     }

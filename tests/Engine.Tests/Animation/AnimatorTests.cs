@@ -11,7 +11,7 @@ public class AnimatorTests
     {
         var world = new World();
         var animator = world.CreateObject("unit").AddComponent<Animator>();
-        animator.Controller = controller ?? FigurePose.CreateController();
+        animator.Controller = controller ?? TestControllers.Figure();
         world.Step(Frame);
         return (world, animator);
     }

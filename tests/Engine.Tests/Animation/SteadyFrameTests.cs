@@ -7,10 +7,10 @@ namespace CrowdBattle.Engine.Tests.Animation;
 public class SteadyFrameTests
 {
     [Fact]
-    public void Running_shooting_figures_with_effects_allocate_nothing_per_frame()
+    public void Animated_figures_with_effects_allocate_nothing_per_frame()
     {
         var world = new World();
-        var controller = FigurePose.CreateController();
+        var controller = TestControllers.Figure();
         var animators = new List<Animator>();
         var shakers = new List<FeedbackPlayer>();
         using (world.Build())
@@ -20,18 +20,14 @@ public class SteadyFrameTests
                 var root = world.CreateObject("unit");
                 var animator = root.AddComponent<Animator>();
                 animator.Controller = controller;
-                var pose = root.AddComponent<FigurePose>();
-                pose.Body = world.CreateObject("body", root.Transform).Transform;
-                pose.LeftLeg = world.CreateObject("legL", root.Transform).Transform;
-                pose.RightArm = world.CreateObject("armR", root.Transform).Transform;
-                pose.Gun = world.CreateObject("gun", root.Transform).Transform;
-                var muzzle = world.CreateObject("muzzle", pose.Gun).AddComponent<ParticleSystem>();
+                var body = world.CreateObject("body", root.Transform).Transform;
+                var muzzle = world.CreateObject("muzzle", body).AddComponent<ParticleSystem>();
                 muzzle.Looping = true;
                 muzzle.Duration = 0.1f;
                 muzzle.StartLifetime = 0.2f;
                 muzzle.AddBurst(new ParticleBurst(0f, 2, 5));
                 var shaker = root.AddComponent<FeedbackPlayer>();
-                shaker.Target = pose.Body;
+                shaker.Target = body;
                 animators.Add(animator);
                 shakers.Add(shaker);
             }

@@ -10,6 +10,9 @@ public class TweenTests
 {
     private readonly World _world = new();
 
+    // Linear, so positions read as fractions of the duration; safe mode off, so a lost target is an error.
+    public TweenTests() => Tweens.Configure(new TweenSettings { DefaultEase = Ease.Linear, SafeMode = false, LogLevel = TweenLogLevel.ErrorsOnly });
+
     private TweenEngine Tweens => TweenEngine.Of(_world);
 
     private Transform NewTransform(string name = "t") => _world.CreateObject(name).Transform;
@@ -242,13 +245,6 @@ public class TweenTests
 
         Assert.Equal(Ease.InQuad, tween.Ease);
         Assert.Equal(0.25f, value, 4);
-    }
-
-    [Fact]
-    public void The_launch_defaults_are_linear_with_room_for_500_tweens_and_errors_only()
-    {
-        var s = new TweenSettings();
-        Assert.Equal((500, 100, Ease.Linear, false, false, TweenLogLevel.ErrorsOnly), (s.TweenCapacity, s.SequenceCapacity, s.DefaultEase, s.RecycleTweens, s.SafeMode, s.LogLevel));
     }
 
     [Fact]

@@ -4,9 +4,11 @@ using CrowdBattle.Engine.Core;
 using CrowdBattle.Engine.Navigation;
 using CrowdBattle.Engine.Physics;
 using CrowdBattle.Engine.Rendering;
+using CrowdBattle.Engine.Tweening;
 using CrowdBattle.Engine.UI;
 using CrowdBattle.Game.Crowd;
 using CrowdBattle.Game.Match;
+using CrowdBattle.Game.Scenes;
 using CrowdBattle.Testing;
 using CrowdUnit = CrowdBattle.Game.Crowd.Unit;
 using GameCrowd = CrowdBattle.Game.Crowd.Crowd;
@@ -25,6 +27,7 @@ public sealed class CrowdScene : IDisposable
     {
         Host = new Host(seed, frameTime);
         World.Resources = new Engine.Services.TextResources(Path.Combine(AppContext.BaseDirectory, "NoResources"));
+        TweenEngine.Of(World).Configure(GameScenes.LaunchTweens);
         GameLayers.Define(World);
         TemplateMaterial = new(World.Shaders.Find(Shader.Standard)!, "template");
         tierWeights ??= [1f, 2f, 5f];

@@ -4,9 +4,11 @@ using CrowdBattle.Engine.Navigation;
 using CrowdBattle.Engine.Physics;
 using CrowdBattle.Engine.Rendering;
 using CrowdBattle.Engine.Services;
+using CrowdBattle.Engine.Tweening;
 using CrowdBattle.Engine.UI;
 using CrowdBattle.Game.Crowd;
 using CrowdBattle.Game.Match;
+using CrowdBattle.Game.Scenes;
 using CrowdBattle.Testing;
 using CrowdUnit = CrowdBattle.Game.Crowd.Unit;
 using GameCrowd = CrowdBattle.Game.Crowd.Crowd;
@@ -28,6 +30,7 @@ public sealed class MatchScene : IDisposable
     public MatchScene(int seed = 3, int storedLevel = 0, float storedMoney = 0f, Action<MatchScene>? configure = null, string? settingsFileText = null)
     {
         Host = new Host(seed, FrameTime);
+        TweenEngine.Of(World).Configure(GameScenes.LaunchTweens);
         if (settingsFileText is not null)
         {
             File.WriteAllText(Host.SettingsPath, settingsFileText);

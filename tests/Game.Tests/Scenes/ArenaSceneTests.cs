@@ -1,4 +1,6 @@
+using System.Numerics;
 using CrowdBattle.Engine.Core;
+using CrowdBattle.Engine.Tweening;
 using CrowdBattle.Game.Crowd;
 using CrowdBattle.Game.Match;
 using CrowdBattle.Game.Scenes;
@@ -15,6 +17,28 @@ public class ArenaSceneTests
         host.World.Scenes.Load(GameScenes.Arena);
         host.Step(30);
         return host;
+    }
+
+    [Fact]
+    public void The_start_up_makes_tweens_linear_with_room_for_500_and_logs_a_lost_target_as_an_error()
+    {
+        var world = new World();
+        GameScenes.Register(world);
+        var t = world.CreateObject("t").Transform;
+        t.TweenMove(new Vector3(10f, 0f, 0f), 1f);
+        for (var i = 0; i < 4; i++)
+        {
+            world.Step(0.125f);
+        }
+
+        Assert.Equal(5f, t.Position.X, 3);
+        world.Destroy(t.SceneObject);
+        world.Step(0.125f);
+        world.Step(0.125f);
+
+        Assert.Equal(1, world.Log.Count(LogLevel.Error));
+        var s = TweenEngine.Of(world).Settings;
+        Assert.Equal((500, 100, false), (s.TweenCapacity, s.SequenceCapacity, s.RecycleTweens));
     }
 
     [Fact]

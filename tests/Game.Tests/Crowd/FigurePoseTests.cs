@@ -1,8 +1,9 @@
 using System.Numerics;
 using CrowdBattle.Engine.Animation;
 using CrowdBattle.Engine.Core;
+using CrowdBattle.Game.Crowd;
 
-namespace CrowdBattle.Engine.Tests.Animation;
+namespace CrowdBattle.Game.Tests.Crowd;
 
 public class FigurePoseTests
 {

@@ -1,10 +1,11 @@
 using System.Numerics;
+using CrowdBattle.Engine.Animation;
 using CrowdBattle.Engine.Core;
 
-namespace CrowdBattle.Engine.Animation;
+namespace CrowdBattle.Game.Crowd;
 
 /// <summary>
-/// Turns an animator's parameters and state into motion of a figure's parts: legs and arms swing and the body
+/// Turns a unit's animator parameters and state into motion of its figure's parts: legs and arms swing and the body
 /// bobs with "Blend" (0 standing, 1 running), the arms hold the gun forward and it kicks back while "shooting",
 /// the figure falls over in a state "death0", "death1" or "death2" (backward, forward, sideways) and jumps with
 /// its arms up in the state "win". Each part turns about its own origin, so put a part's joint there.
@@ -12,6 +13,24 @@ namespace CrowdBattle.Engine.Animation;
 /// </summary>
 public sealed class FigurePose : Behaviour
 {
+    /// <summary>A random offset of the figure's stride, 0 to 1.</summary>
+    public const string RandomParameter = "Random";
+
+    /// <summary>0 standing, 1 running.</summary>
+    public const string BlendParameter = "Blend";
+
+    public const string ShootingParameter = "shooting";
+
+    // Set on every member every frame, so by id.
+    internal static readonly int BlendId = Animator.StringToHash(BlendParameter);
+    internal static readonly int ShootingId = Animator.StringToHash(ShootingParameter);
+
+    /// <summary>The trigger and the state of the cheer.</summary>
+    public const string Win = "win";
+
+    /// <summary>The three ways to fall, each a trigger and a state of that name.</summary>
+    internal static readonly string[] DeathTriggers = ["death0", "death1", "death2"];
+
     private const int PartCount = 8;
     private const int ModelPart = 0;
     private const int BodyPart = 1;
@@ -94,23 +113,24 @@ public sealed class FigurePose : Behaviour
     public static AnimatorController CreateController(string name = "Figure")
     {
         var c = new AnimatorController(name)
-            .AddFloat("Random")
-            .AddFloat("Blend")
-            .AddBool("shooting")
-            .AddTrigger("win")
-            .AddTrigger("death0")
-            .AddTrigger("death1")
-            .AddTrigger("death2");
-        c.AddState("Locomotion");
-        c.AddState("win", 1f / 1.6f);
-        for (var i = 0; i < 3; i++)
+            .AddFloat(RandomParameter)
+            .AddFloat(BlendParameter)
+            .AddBool(ShootingParameter)
+            .AddTrigger(Win);
+        foreach (var death in DeathTriggers)
         {
-            var death = "death" + i.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            c.AddTrigger(death);
+        }
+
+        c.AddState("Locomotion");
+        c.AddState(Win, 1f / 1.6f);
+        foreach (var death in DeathTriggers)
+        {
             c.AddState(death, 1f, loop: false);
             c.AddAnyStateTransition(death).When(death);
         }
 
-        c.AddTransition("Locomotion", "win").When("win");
+        c.AddTransition("Locomotion", Win).When(Win);
         return c;
     }
 
@@ -128,9 +148,9 @@ public sealed class FigurePose : Behaviour
         CheckParameters(animator);
         var dt = World.Time.DeltaTime;
 
-        var blend = _hasBlend ? Math.Clamp(animator.GetFloat("Blend"), 0f, 1f) : 0f;
-        var offset = _hasRandom ? animator.GetFloat("Random") * MathF.Tau : 0f;
-        var shooting = _hasShooting && animator.GetBool("shooting");
+        var blend = _hasBlend ? Math.Clamp(animator.GetFloat(BlendParameter), 0f, 1f) : 0f;
+        var offset = _hasRandom ? animator.GetFloat(RandomParameter) * MathF.Tau : 0f;
+        var shooting = _hasShooting && animator.GetBool(ShootingParameter);
 
         // Slow walkers still step at a quarter of the running rate, so small blends do not look frozen.
         _stridePhase = (_stridePhase + (dt * MathF.Tau * StridesPerSecond * MathF.Max(blend, 0.25f))) % MathF.Tau;
@@ -142,7 +162,7 @@ public sealed class FigurePose : Behaviour
         var stateTime = animator.StateTime;
         var deathVariant = DeathVariant(stateName);
         var fall = deathVariant < 0 ? 0f : EaseIn(Math.Clamp(stateTime / MathF.Max(FallSeconds, 0.01f), 0f, 1f));
-        var win = stateName == "win" ? 1f : 0f;
+        var win = stateName == Win ? 1f : 0f;
         var jump = win * MathF.Abs(MathF.Sin(MathF.PI * JumpsPerSecond * stateTime)) * JumpHeight;
 
         // Running sways fade out while the figure falls or cheers.
@@ -223,9 +243,9 @@ public sealed class FigurePose : Behaviour
         }
 
         _checked = animator.Controller;
-        _hasBlend = animator.HasParameter("Blend");
-        _hasShooting = animator.HasParameter("shooting");
-        _hasRandom = animator.HasParameter("Random");
+        _hasBlend = animator.HasParameter(BlendParameter);
+        _hasShooting = animator.HasParameter(ShootingParameter);
+        _hasRandom = animator.HasParameter(RandomParameter);
     }
 
     // Offsets are in the part's own frame at rest: a gun kicks back along its own barrel.

@@ -36,6 +36,7 @@ public sealed partial class World
         Tweens = AddSystem(new TweenEngine(this));
         Animators = AddSystem(new AnimatorSystem(this));
         CameraRegistry = AddSystem(new CameraRegistry());
+        Renderers = AddSystem(new RendererRegistry());
     }
 
     public Time Time { get; } = new();
@@ -87,6 +88,8 @@ public sealed partial class World
     internal AnimatorSystem Animators { get; }
 
     internal CameraRegistry CameraRegistry { get; }
+
+    internal RendererRegistry Renderers { get; }
 
     public bool InFrame { get; private set; }
 

@@ -11,8 +11,8 @@ public sealed class RendererRegistry : WorldSystem
 {
     private readonly List<Renderer> _shown = [];
 
-    /// <summary>The registry of <paramref name="world"/>, made the first time a renderer is shown.</summary>
-    public static RendererRegistry Of(World world) => world.GetOrAddSystem(static _ => new RendererRegistry());
+    /// <summary>The registry of <paramref name="world"/>.</summary>
+    public static RendererRegistry Of(World world) => world.Renderers;
 
     /// <summary>The shown renderers, oldest first; valid until a renderer is next switched on or off.</summary>
     public ReadOnlySpan<Renderer> Shown => CollectionsMarshal.AsSpan(_shown);

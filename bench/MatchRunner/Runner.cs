@@ -36,7 +36,7 @@ public sealed class Runner : IDisposable
     public Runner(RunnerOptions options, TextWriter diagnostics)
     {
         _options = options;
-        _world = new World(options.Seed);
+        _world = new World(options.Seed) { App = new AppIdentity(GameScenes.ApplicationName) };
         // Listening before anything reads a file, so that a settings file moved aside is said, not hidden.
         _world.Log.Written += entry =>
         {

@@ -9,8 +9,8 @@ internal static class Program
 {
     private const string XvfbHint = "xvfb-run -a dotnet run --project src/Desktop -c Release";
 
-    /// <summary>Points the analytics record elsewhere than beside the stored settings.</summary>
-    private const string AnalyticsVariable = "CROWDBATTLE_ANALYTICS";
+    /// <summary>The program's variable that points the analytics record elsewhere than beside the stored settings.</summary>
+    private const string AnalyticsVariable = "ANALYTICS";
 
     private static int Main(string[] args)
     {
@@ -28,9 +28,9 @@ internal static class Program
             return 0;
         }
 
-        var world = new World(options.Seed);
+        var world = new World(options.Seed) { App = new AppIdentity(GameScenes.ApplicationName) };
         world.Log.Written += Print;
-        if (Environment.GetEnvironmentVariable(AnalyticsVariable) is { Length: > 0 } analytics)
+        if (world.App.Variable(AnalyticsVariable) is { } analytics)
         {
             world.AddSystem(new Analytics(world, analytics));
         }

@@ -53,10 +53,13 @@ public sealed partial class World
 
     public SceneManager Scenes { get; }
 
-    /// <summary>Stored settings; by default the file of <see cref="Services.Settings.DefaultPath"/>, opened on first use.</summary>
+    /// <summary>The program, as given by it: where its services keep their files by default.</summary>
+    public Services.AppIdentity App { get; set; } = new(Services.AppIdentity.UnnamedName);
+
+    /// <summary>Stored settings; by default the program's file (<see cref="Services.Settings.DefaultPath"/>), opened on first use.</summary>
     public Services.Settings Settings
     {
-        get => _settings ??= new Services.Settings(Services.Settings.DefaultPath(), Log);
+        get => _settings ??= new Services.Settings(Services.Settings.DefaultPath(App), Log);
         set => _settings = value;
     }
 

@@ -14,8 +14,8 @@ namespace CrowdBattle.Engine.Services;
 /// </summary>
 public sealed class Settings
 {
-    /// <summary>Environment variable that points the settings file elsewhere.</summary>
-    public const string PathVariable = "CROWDBATTLE_SETTINGS";
+    /// <summary>The program's variable (see <see cref="AppIdentity"/>) that points the settings file elsewhere.</summary>
+    public const string PathVariable = "SETTINGS";
 
     private readonly Dictionary<string, JsonNode?> _values = new(StringComparer.Ordinal);
     private readonly Log? _log;
@@ -35,23 +35,8 @@ public sealed class Settings
 
     public string FilePath { get; }
 
-    /// <summary>The default file: the variable's path if set, else a file in the user's data folder.</summary>
-    public static string DefaultPath()
-    {
-        var overridePath = Environment.GetEnvironmentVariable(PathVariable);
-        if (!string.IsNullOrWhiteSpace(overridePath))
-        {
-            return overridePath;
-        }
-
-        var root = Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.DoNotVerify);
-        if (string.IsNullOrEmpty(root))
-        {
-            root = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share");
-        }
-
-        return Path.Combine(root, "CrowdBattle", "settings.json");
-    }
+    /// <summary>The program's default file: its variable's path if set, else a file in its data folder.</summary>
+    public static string DefaultPath(AppIdentity app) => app.Variable(PathVariable) ?? Path.Combine(app.DataFolder(), "settings.json");
 
     public bool HasKey(string key) => _values.ContainsKey(key);
 

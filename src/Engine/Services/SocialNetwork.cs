@@ -9,8 +9,8 @@ namespace CrowdBattle.Engine.Services;
 /// </summary>
 public sealed class SocialNetwork : WorldSystem
 {
-    /// <summary>Set to "1" (or "true") to make every initialisation fail.</summary>
-    public const string FailVariable = "CROWDBATTLE_SOCIAL_FAIL";
+    /// <summary>The program's variable (see <see cref="AppIdentity"/>): "1" (or "true") makes every initialisation fail.</summary>
+    public const string FailVariable = "SOCIAL_FAIL";
 
     private readonly World _world;
     private Action? _pendingComplete;
@@ -19,7 +19,7 @@ public sealed class SocialNetwork : WorldSystem
     public SocialNetwork(World world)
     {
         _world = world;
-        var fail = Environment.GetEnvironmentVariable(FailVariable);
+        var fail = world.App.Variable(FailVariable);
         FailInitialization = fail is "1" || string.Equals(fail, "true", StringComparison.OrdinalIgnoreCase);
     }
 

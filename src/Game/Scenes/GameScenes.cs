@@ -5,11 +5,14 @@ using CrowdBattle.Game.Crowd;
 namespace CrowdBattle.Game.Scenes;
 
 /// <summary>
-/// The game's start-up: names the layers and registers the game's scenes with the world. The desktop program
+/// The game's start-up: configures the tweens, names the layers and registers the game's scenes with the world. The desktop program
 /// calls <see cref="Register"/> once, before loading the first scene.
 /// </summary>
 public static class GameScenes
 {
+    /// <summary>The game's name, which the program gives the engine (its data folder, the prefix of its variables).</summary>
+    public const string ApplicationName = "CrowdBattle";
+
     /// <summary>The arena, the game's main scene.</summary>
     public const string Arena = "Arena";
 

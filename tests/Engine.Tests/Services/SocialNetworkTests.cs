@@ -23,6 +23,17 @@ public class SocialNetworkTests
         Assert.Equal(initialised, sdk.IsInitialized);
     }
 
+    [Theory]
+    [InlineData("1", true)]
+    [InlineData("TRUE", true)]
+    [InlineData("0", false)]
+    [InlineData(null, false)]
+    public void The_programs_variable_can_make_initialisation_fail(string? value, bool fails)
+    {
+        var world = new World { App = new AppIdentity("Game", name => name == "GAME_SOCIAL_FAIL" ? value : null) };
+        Assert.Equal(fails, new SocialNetwork(world).FailInitialization);
+    }
+
     [Fact]
     public void Hide_and_show_reach_the_callback_once_per_change_and_the_state_outlives_a_scene_load()
     {

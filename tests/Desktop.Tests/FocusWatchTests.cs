@@ -42,7 +42,7 @@ public sealed class FocusWatchTests
         var world = new World();
         var watch = new FocusWatch(followsFocus: false);
         var o = world.CreateObject("Mover");
-        TweenEngine.Of(world).Move(o.Transform, new Vector3(10f, 0f, 0f), 1f);
+        TweenEngine.Of(world).Move(o.Transform, new Vector3(10f, 0f, 0f), 1f).SetEase(Ease.Linear);
 
         watch.Update(world, false, true);
         world.Step(0.25f);

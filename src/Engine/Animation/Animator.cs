@@ -11,26 +11,19 @@ namespace CrowdBattle.Engine.Animation;
 /// </summary>
 public sealed class Animator : Behaviour
 {
-    [NotCopied]
     private AnimatorController? _bound;
 
-    [NotCopied]
     private float[] _floats = [];
 
-    [NotCopied]
     private float[] _velocities = [];
 
-    [NotCopied]
     private bool[] _flags = [];
 
-    [NotCopied]
     private AnimatorState? _state;
 
-    [NotCopied]
     private HashSet<string>? _warned;
 
     // The animator system's bookkeeping: a copy of a playing animator starts outside the system.
-    [NotCopied]
     internal int SystemIndex = -1;
 
     /// <summary>The state machine; shared with the template's other copies.</summary>

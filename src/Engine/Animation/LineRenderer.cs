@@ -10,7 +10,9 @@ namespace CrowdBattle.Engine.Animation;
 /// </summary>
 public sealed class LineRenderer : Renderer
 {
+    [DesignerData]
     private Vector3[] _positions = [];
+    [DesignerData]
     private int _count;
 
     /// <summary>Number of points in use; growing keeps the points set so far and adds points at the origin.</summary>

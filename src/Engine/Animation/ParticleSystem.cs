@@ -14,27 +14,21 @@ public sealed class ParticleSystem : Behaviour
 {
     private const float Gravity = 9.81f;
 
+    [DesignerData]
     private readonly List<ParticleBurst> _bursts = [];
 
-    [NotCopied]
     private Particle[] _particles = [];
 
-    [NotCopied]
     private int _count;
 
-    [NotCopied]
     private float _time;
 
-    [NotCopied]
     private float _rateDebt;
 
-    [NotCopied]
     private bool _playing;
 
-    [NotCopied]
     private bool _emitting;
 
-    [NotCopied]
     private RandomGenerator? _random;
 
     /// <summary>Seconds of one cycle; a system that does not loop stops emitting after one.</summary>

@@ -1,6 +1,10 @@
 namespace CrowdBattle.Engine.Core;
 
-/// <summary>Marks run-time state that a copy must not take from its source: the copy keeps its constructor's value.</summary>
+/// <summary>
+/// Marks a public field that is run-time state only (never stored with a scene or template): a copy leaves it as the
+/// copy's constructor made it. Non-public fields need no mark; a copy never takes them unless they carry
+/// <see cref="DesignerDataAttribute"/>.
+/// </summary>
 [AttributeUsage(AttributeTargets.Field)]
 public sealed class NotCopiedAttribute : Attribute
 {

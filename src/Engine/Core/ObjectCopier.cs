@@ -1,20 +1,14 @@
-using System.Collections;
-using System.Collections.Concurrent;
 using System.Numerics;
-using System.Reflection;
 
 namespace CrowdBattle.Engine.Core;
 
 /// <summary>
-/// Deep copies of object trees. Field values are copied; references to objects, transforms and components inside
-/// the source tree point to their counterparts in the copy; lists and arrays are copied with their elements remapped.
-/// Fields marked [NotCopied] keep the value the copy's constructor gave them, and so do collections other than
-/// lists and arrays (run-time tables such as dictionaries are never shared between copies).
+/// Deep copies of object trees: objects with their names, tags, layers, active flags and local poses, and components
+/// with what a designer set on them (see <see cref="CopyPlan"/>); references to objects, transforms and components
+/// inside the source tree point to their counterparts in the copy.
 /// </summary>
 internal static class ObjectCopier
 {
-    private static readonly ConcurrentDictionary<Type, FieldPlan[]> Plans = new();
-
     public static SceneObject Copy(World world, SceneObject source, Transform? parent, bool worldPlacement, (Vector3 Position, Quaternion Rotation)? pose)
     {
         world.CopiesMade++;
@@ -86,8 +80,7 @@ internal static class ObjectCopier
                 continue;
             }
 
-            var clone = (Component)(Activator.CreateInstance(c.GetType(), true)
-                ?? throw new InvalidOperationException($"Cannot copy {c.GetType().Name}."));
+            var clone = CopyPlan.For(c.GetType()).Create();
             copy.AttachWithoutCalls(clone);
             map[c] = clone;
         }
@@ -108,113 +101,6 @@ internal static class ObjectCopier
             db.Enabled = sb.Enabled;
         }
 
-        foreach (var plan in Plans.GetOrAdd(src.GetType(), BuildPlan))
-        {
-            var value = plan.Field.GetValue(src);
-            switch (plan.Kind)
-            {
-                case FieldKind.Plain:
-                    plan.Field.SetValue(dst, value);
-                    break;
-                case FieldKind.Reference:
-                    plan.Field.SetValue(dst, Remap(value, map));
-                    break;
-                case FieldKind.Array:
-                    if (value is Array array)
-                    {
-                        var copy = Array.CreateInstance(array.GetType().GetElementType()!, array.Length);
-                        for (var i = 0; i < array.Length; i++)
-                        {
-                            copy.SetValue(Remap(array.GetValue(i), map), i);
-                        }
-
-                        plan.Field.SetValue(dst, copy);
-                    }
-                    else
-                    {
-                        plan.Field.SetValue(dst, null);
-                    }
-
-                    break;
-                case FieldKind.List:
-                    if (value is IList list)
-                    {
-                        var copy = (IList)Activator.CreateInstance(plan.Field.FieldType, list.Count)!;
-                        foreach (var item in list)
-                        {
-                            copy.Add(Remap(item, map));
-                        }
-
-                        plan.Field.SetValue(dst, copy);
-                    }
-                    else
-                    {
-                        plan.Field.SetValue(dst, null);
-                    }
-
-                    break;
-                case FieldKind.Keep:
-                    break;
-            }
-        }
+        CopyPlan.For(src.GetType()).CopyFields(src, dst, map);
     }
-
-    private static object? Remap(object? value, Dictionary<object, object> map) =>
-        value is not null && map.TryGetValue(value, out var mapped) ? mapped : value;
-
-    private static FieldPlan[] BuildPlan(Type type)
-    {
-        var plans = new List<FieldPlan>();
-        for (var t = type; t is not null && t != typeof(Behaviour) && t != typeof(Component); t = t.BaseType)
-        {
-            foreach (var f in t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
-            {
-                plans.Add(new FieldPlan(f, Classify(f)));
-            }
-        }
-
-        return [.. plans];
-    }
-
-    private static FieldKind Classify(FieldInfo f)
-    {
-        var type = f.FieldType;
-        if (f.IsDefined(typeof(NotCopiedAttribute)))
-        {
-            return FieldKind.Keep;
-        }
-
-        if (type.IsValueType || type == typeof(string))
-        {
-            return FieldKind.Plain;
-        }
-
-        if (type.IsArray)
-        {
-            return FieldKind.Array;
-        }
-
-        if (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>))
-        {
-            return FieldKind.List;
-        }
-
-        if (typeof(IEnumerable).IsAssignableFrom(type) || typeof(Delegate).IsAssignableFrom(type))
-        {
-            return FieldKind.Keep;
-        }
-
-        return FieldKind.Reference;
-    }
-
-    private enum FieldKind
-    {
-        Plain,
-        Reference,
-        Array,
-        List,
-        Keep,
-    }
-
-    private readonly record struct FieldPlan(FieldInfo Field, FieldKind Kind);
 }

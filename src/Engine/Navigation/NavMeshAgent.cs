@@ -17,43 +17,30 @@ public sealed class NavMeshAgent : Behaviour
 
     private Vector3 _destination;
 
-    [NotCopied]
     private readonly NavMeshPath _path = new();
 
-    [NotCopied]
     private NavigationWorld? _navigation;
 
-    [NotCopied]
     private bool _hasPath;
 
-    [NotCopied]
     private NavMeshPathStatus _status = NavMeshPathStatus.Invalid;
 
-    [NotCopied]
     private int _nextCorner;
 
-    [NotCopied]
     private Vector3 _pathTarget;
 
-    [NotCopied]
     private int _meshVersion;
 
-    [NotCopied]
     private bool _tracking;
 
-    [NotCopied]
     private Vector3 _lastPosition;
 
-    [NotCopied]
     private float _speed;
 
-    [NotCopied]
     private Vector3 _velocity;
 
-    [NotCopied]
     private float _remaining;
 
-    [NotCopied]
     private bool _snap;
 
     /// <summary>Top speed in units per second.</summary>

@@ -6,6 +6,7 @@ namespace CrowdBattle.Engine.Physics;
 /// <summary>A box turned with its object; its size scales with the object's world scale per axis.</summary>
 public sealed class BoxCollider : Collider
 {
+    [DesignerData]
     private Vector3 _size = Vector3.One;
 
     /// <summary>The full size along the local axes, in local units.</summary>

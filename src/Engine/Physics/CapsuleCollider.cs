@@ -9,8 +9,11 @@ namespace CrowdBattle.Engine.Physics;
 /// </summary>
 public sealed class CapsuleCollider : Collider
 {
+    [DesignerData]
     private float _radius = 0.5f;
+    [DesignerData]
     private float _height = 2f;
+    [DesignerData]
     private CapsuleDirection _direction = CapsuleDirection.Y;
 
     /// <summary>The radius in local units.</summary>

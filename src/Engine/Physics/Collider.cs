@@ -10,32 +10,21 @@ namespace CrowdBattle.Engine.Physics;
 /// </summary>
 public abstract class Collider : Behaviour
 {
+    [DesignerData]
     private Vector3 _center;
 
     // Bookkeeping of the physics world; a copy starts unregistered.
-    [NotCopied]
     internal PhysicsWorld? Registry;
-    [NotCopied]
     internal int Index = -1;
-    [NotCopied]
     internal int Rank = -1;
-    [NotCopied]
     internal int Id;
-    [NotCopied]
     internal bool MovedQueued;
-    [NotCopied]
     internal WorldShape Shape;
-    [NotCopied]
     internal Bounds CachedBounds;
-    [NotCopied]
     internal int CachedLayer;
-    [NotCopied]
     internal GridCell? HomeCell;
-    [NotCopied]
     internal long HomeKey;
-    [NotCopied]
     internal int HomeSlot;
-    [NotCopied]
     internal bool InLarge;
 
     /// <summary>

@@ -9,9 +9,7 @@ namespace CrowdBattle.Engine.Physics;
 /// </summary>
 public sealed class Rigidbody : Behaviour
 {
-    [NotCopied]
     internal PhysicsWorld? Registry;
-    [NotCopied]
     internal bool Registered;
 
     // Its place among the physics world's bodies while registered.

@@ -1,10 +1,12 @@
 using System.Numerics;
+using CrowdBattle.Engine.Core;
 
 namespace CrowdBattle.Engine.Physics;
 
 /// <summary>A sphere; its radius scales with the largest axis of the object's world scale.</summary>
 public sealed class SphereCollider : Collider
 {
+    [DesignerData]
     private float _radius = 0.5f;
 
     /// <summary>The radius in local units.</summary>

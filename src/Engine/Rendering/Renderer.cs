@@ -9,10 +9,10 @@ namespace CrowdBattle.Engine.Rendering;
 /// </summary>
 public abstract class Renderer : Behaviour
 {
+    [DesignerData]
     private Material?[] _materials = [null];
 
     // The renderer's own copy; a copied renderer makes its own on first use rather than sharing this one.
-    [NotCopied]
     private Material? _instance;
 
     /// <summary>Drawn this frame: enabled and on an active object.</summary>

@@ -12,19 +12,14 @@ namespace CrowdBattle.Engine.Services;
 /// </summary>
 public sealed class FeedbackPlayer : Behaviour
 {
-    [NotCopied]
     private bool _playing;
 
-    [NotCopied]
     private float _elapsed;
 
-    [NotCopied]
     private Vector3 _base;
 
-    [NotCopied]
     private Vector3 _lastWritten;
 
-    [NotCopied]
     private Transform? _shaking;
 
     /// <summary>The transform to shake; this object's own when not set.</summary>

@@ -8,6 +8,7 @@ namespace CrowdBattle.Engine.UI;
 /// </summary>
 public sealed class CanvasGroup : Behaviour
 {
+    [DesignerData]
     private float _alpha = 1f;
 
     /// <summary>Opacity of the whole panel, 0 to 1. At 0 the elements under it do not catch the pointer.</summary>

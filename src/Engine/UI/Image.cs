@@ -1,3 +1,4 @@
+using CrowdBattle.Engine.Core;
 using CrowdBattle.Engine.Rendering;
 
 namespace CrowdBattle.Engine.UI;
@@ -5,6 +6,7 @@ namespace CrowdBattle.Engine.UI;
 /// <summary>A picture (or a plain coloured rectangle without one), optionally filled part-way.</summary>
 public sealed class Image : Graphic
 {
+    [DesignerData]
     private float _fillAmount = 1f;
 
     /// <summary>The picture drawn in the rectangle, tinted by the colour; none draws the plain colour.</summary>

@@ -8,13 +8,16 @@ namespace CrowdBattle.Engine.UI;
 /// </summary>
 public sealed class Slider : Graphic, IPointerDownHandler, IDragHandler
 {
+    [DesignerData]
     private float _min;
+    [DesignerData]
     private float _max = 1f;
+    [DesignerData]
     private float _value;
+    [DesignerData]
     private bool _wholeNumbers;
 
     /// <summary>Called with the new value after each change; run-time listeners are not copied with the object.</summary>
-    [field: NotCopied]
     public List<Action<float>> OnValueChanged { get; } = [];
 
     /// <summary>When false, the pointer does not move the slider (code still can).</summary>

@@ -1,3 +1,5 @@
+using CrowdBattle.Engine.Core;
+
 namespace CrowdBattle.Engine.UI;
 
 /// <summary>
@@ -7,6 +9,7 @@ namespace CrowdBattle.Engine.UI;
 /// </summary>
 public class Text : Graphic
 {
+    [DesignerData]
     private string _value = string.Empty;
 
     public Text()

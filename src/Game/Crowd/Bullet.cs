@@ -18,7 +18,6 @@ public sealed class Bullet : Behaviour
     // One timer per bullet, reused by every flight: switching the bullet off ends the flight's timer for good. Made
     // with the bullet (when its gun's pool is filled), so that a first flight, in the middle of a fight, allocates
     // nothing.
-    [NotCopied]
     private readonly AutoBackTimer _timer;
 
     public Bullet() => _timer = new AutoBackTimer(this);

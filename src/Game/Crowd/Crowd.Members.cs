@@ -8,18 +8,14 @@ namespace CrowdBattle.Game.Crowd;
 // walk through the list.
 public partial class Crowd
 {
-    [NotCopied]
     private readonly Dictionary<Collider, int> _memberCounts = new(ReferenceEqualityComparer.Instance);
 
     // The list the counts were taken from and how many entries it had: a list swapped or changed from outside the
     // crowd's own methods is counted afresh.
-    [NotCopied]
     private List<Collider>? _countedList;
 
-    [NotCopied]
     private int _countedEntries;
 
-    [NotCopied]
     private Predicate<Collider>? _isStranger;
 
     /// <summary>Whether <paramref name="collider"/> is in <see cref="unitsColliders"/>.</summary>

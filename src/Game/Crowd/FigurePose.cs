@@ -41,21 +41,21 @@ public sealed class FigurePose : Behaviour
     private const int RightLegPart = 6;
     private const int GunPart = 7;
 
-    // The parts' poses when first seen; a copy of a posed figure keeps its source's rest pose.
+    // The parts' poses when first seen; a copy of a posed figure keeps its source's rest pose, since its parts
+    // start where the source's stood.
+    [DesignerData]
     private readonly Vector3[] _restPosition = new Vector3[PartCount];
+    [DesignerData]
     private readonly Quaternion[] _restRotation = new Quaternion[PartCount];
+    [DesignerData]
     private bool _hasRest;
 
-    [NotCopied]
     private AnimatorController? _checked;
 
-    [NotCopied]
     private bool _hasBlend;
 
-    [NotCopied]
     private bool _hasShooting;
 
-    [NotCopied]
     private bool _hasRandom;
 
     private float _stridePhase;

@@ -23,29 +23,22 @@ public sealed partial class Unit
     public Weapon? weapon;
 
     // Loops and fire waits are started every frame of a fight: their enumerators are kept for reuse, by the world.
-    [NotCopied]
     private FireRoutines? _fireRoutines;
 
     /// <summary>The loop whose routine steps for all of them, and how many loops it stands for.</summary>
-    [NotCopied]
     private ShootingLoop? _driver;
 
-    [NotCopied]
     private int _loops;
 
     /// <summary>Counts the stops of all the unit's routines; a loop started before the last stop has ended.</summary>
-    [NotCopied]
     private int _stops;
 
     /// <summary>Numbers the loops and fire waits in the order they start, which is the order they step in.</summary>
-    [NotCopied]
     private int _starts;
 
     /// <summary>The fire wait that new ends join while it runs, and its number.</summary>
-    [NotCopied]
     private FireWaitStep? _fireWait;
 
-    [NotCopied]
     private int _fireWaitNumber;
 
     /// <summary>Starts and stops the unit's shooting while its crowd fights.</summary>

@@ -101,11 +101,9 @@ public sealed class FogOfWarManager : Behaviour
     [NotCopied]
     public FogOfWarCheckComputeHandler? m_FogOfWarCheckComputeHandler;
 
-    [NotCopied]
     private bool m_FinalTextureGiven;
 
     // The out-of-range blur count said last, so that it is said once.
-    [NotCopied]
     private int m_ReportedIterations;
 
     protected override void Awake()

@@ -29,17 +29,13 @@ public sealed class LeaderBoard : Behaviour
 
     // Two lists used in turn: every update hands out a list object other than the one it replaces, without
     // allocating; readers take the field afresh each frame and keep no list across frames.
-    [NotCopied]
     private readonly List<Crowd>[] _sorted = [[], []];
 
-    [NotCopied]
     private int _next;
 
     // The last text written into each row and the label, so that unchanged rows build no new string.
-    [NotCopied]
     private readonly List<RowCache> _rowCache = [];
 
-    [NotCopied]
     private RowCache _labelCache;
 
     protected override void Awake()

@@ -49,13 +49,10 @@ public sealed class Level : Behaviour
     /// <summary>Every pad placed so far, of both kinds, in order of creation.</summary>
     public List<Transform> buffs = [];
 
-    [NotCopied]
     private readonly WaitForSeconds _firstWait = new(1f);
 
-    [NotCopied]
     private readonly WaitForSeconds _setUpWait = new(0.1f);
 
-    [NotCopied]
     private readonly WaitForSeconds _intervalWait = new(0f);
 
     private bool _spawnWarned;

@@ -22,10 +22,8 @@ public sealed class PointerIcon : Behaviour
 
     // One enumerator per pop, made with the pointer and reused: popping in and out as crowds cross the view's
     // edge allocates nothing.
-    [NotCopied]
     private Pop? _showProcess;
 
-    [NotCopied]
     private Pop? _hideProcess;
 
     protected override void Awake()

@@ -25,7 +25,6 @@ public sealed class PointerManager : Behaviour
     public PointerIcon? _pointerTemplate;
 
     /// <summary>One off-screen pointer per registered marker.</summary>
-    [NotCopied]
     public Dictionary<EnemyPointer, PointerIcon> _dictionary = [];
 
     public Transform? _playerTransform;
@@ -33,16 +32,12 @@ public sealed class PointerManager : Behaviour
     public Camera? _camera;
 
     // Scratch of the pass, kept so that a frame allocates nothing.
-    [NotCopied]
     private readonly Plane[] _planes = new Plane[6];
 
-    [NotCopied]
     private readonly List<GameCrowd> _enemies = [];
 
-    [NotCopied]
     private readonly List<float> _distances = [];
 
-    [NotCopied]
     private bool _warnedNoCamera;
 
     protected override void Awake()

@@ -1,5 +1,9 @@
 using System.Numerics;
+using CrowdBattle.Engine.Animation;
 using CrowdBattle.Engine.Core;
+using CrowdBattle.Engine.Physics;
+using CrowdBattle.Engine.Rendering;
+using CrowdBattle.Engine.UI;
 using CrowdBattle.Testing;
 using static CrowdBattle.Engine.Tests.Core.RotationTests;
 
@@ -41,6 +45,8 @@ public sealed class CopyTests : IDisposable
         _holder.points = [gun.Transform, hat.Transform, _outside.Transform];
         _holder.weights = [1f, 2f];
         _holder.cache.Add(99);
+        _holder.Speed = 4f;
+        _holder.SetUp(range: 12f, runs: 30);
         _holder.Enabled = false;
     }
 
@@ -69,6 +75,12 @@ public sealed class CopyTests : IDisposable
         Assert.Equal("big", h.title);
         Assert.False(h.Enabled);
         Assert.Equal([7], h.cache);
+
+        // What a designer sets through properties and methods comes along; run-time state starts as a new one's.
+        Assert.Equal(4f, h.Speed);
+        Assert.Equal(12f, h.Range);
+        Assert.Equal(0, h.Runs);
+        Assert.Equal(-1, h.Stage);
         Assert.Equal("neutral", copy.Tag);
         Assert.Equal(9, copy.Layer);
         Assert.False(hat.SceneObject.ActiveSelf);
@@ -136,9 +148,86 @@ public sealed class CopyTests : IDisposable
         Assert.Same(copy.SceneObject.Transform.Find("gun")!.SceneObject.GetComponent<Part>(), copy.gun);
     }
 
+    [Fact]
+    public void A_copy_of_engine_components_keeps_what_was_set_through_their_properties_and_methods()
+    {
+        var world = _host.World;
+        var template = world.CreateTemplate("kit");
+        var material = new Material(world.Shaders.Find(Shader.Standard)!, "kit");
+        template.AddComponent<BoxCollider>().Size = new Vector3(2f, 3f, 4f);
+        template.GetComponent<BoxCollider>()!.Center = new Vector3(0f, 1f, 0f);
+        template.AddComponent<SphereCollider>().Radius = 7f;
+        var capsule = template.AddComponent<CapsuleCollider>();
+        (capsule.Radius, capsule.Height, capsule.Direction) = (0.3f, 1.8f, CapsuleDirection.Z);
+        template.AddComponent<MeshRenderer>().SharedMaterials = [material, null];
+        template.AddComponent<ParticleSystem>().AddBurst(new ParticleBurst(0.5f, 3, 4));
+        template.AddComponent<LineRenderer>().SetPositions([Vector3.One, Vector3.UnitX]);
+        var ui = world.CreateTemplate("ui", template);
+        var slider = ui.AddComponent<Slider>();
+        (slider.MinValue, slider.MaxValue, slider.WholeNumbers, slider.Value) = (1f, 9f, true, 4f);
+        ui.AddComponent<Text>().Value = "hello";
+        ui.AddComponent<CanvasGroup>().Alpha = 0.25f;
+        world.CreateTemplate("fill", ui).AddComponent<Image>().FillAmount = 0.5f;
+
+        var copy = world.Instantiate(template);
+        var copyUi = copy.Transform.Find("ui")!.SceneObject;
+
+        Assert.Equal((new Vector3(2f, 3f, 4f), Vector3.UnitY), (copy.GetComponent<BoxCollider>()!.Size, copy.GetComponent<BoxCollider>()!.Center));
+        Assert.Equal(7f, copy.GetComponent<SphereCollider>()!.Radius);
+        var c = copy.GetComponent<CapsuleCollider>()!;
+        Assert.Equal((0.3f, 1.8f, CapsuleDirection.Z), (c.Radius, c.Height, c.Direction));
+        Assert.Equal([material, null], copy.GetComponent<MeshRenderer>()!.SharedMaterials);
+        Assert.Equal(new ParticleBurst(0.5f, 3, 4), copy.GetComponent<ParticleSystem>()!.GetBurst(0));
+        Assert.Equal([Vector3.One, Vector3.UnitX], copy.GetComponent<LineRenderer>()!.Positions.ToArray());
+        var s = copyUi.GetComponent<Slider>()!;
+        Assert.Equal((1f, 9f, true, 4f), (s.MinValue, s.MaxValue, s.WholeNumbers, s.Value));
+        Assert.Equal("hello", copyUi.GetComponent<Text>()!.Value);
+        Assert.Equal(0.25f, copyUi.GetComponent<CanvasGroup>()!.Alpha);
+        Assert.Equal(0.5f, copyUi.Transform.Find("fill")!.SceneObject.GetComponent<Image>()!.FillAmount);
+    }
+
+    [Fact]
+    public void A_copy_costs_the_same_however_many_fields_it_copies()
+    {
+        var world = _host.World;
+        var wide = world.CreateTemplate("wide");
+        wide.AddComponent<ManyCopied>();
+        var narrow = world.CreateTemplate("narrow");
+        narrow.AddComponent<NoneCopied>();
+
+        // The fewest bytes of a few copies: the scene's lists grow now and then.
+        long Bytes(SceneObject template)
+        {
+            var fewest = long.MaxValue;
+            for (var i = 0; i < 4; i++)
+            {
+                var before = GC.GetAllocatedBytesForCurrentThread();
+                world.Instantiate(template);
+                fewest = Math.Min(fewest, GC.GetAllocatedBytesForCurrentThread() - before);
+            }
+
+            return fewest;
+        }
+
+        // Both components are the same size; copying twenty floats boxes none of them.
+        Assert.Equal(Bytes(narrow), Bytes(wide));
+    }
+
     private sealed class Part : Component
     {
     }
+
+#pragma warning disable CS0169, CS0414, IDE0044, IDE0051 // fields that exist only to be copied or not
+    private sealed class ManyCopied : Component
+    {
+        public float a0 = 1f, a1 = 1f, a2 = 1f, a3 = 1f, a4 = 1f, a5 = 1f, a6 = 1f, a7 = 1f, a8 = 1f, a9 = 1f, b0 = 1f, b1 = 1f, b2 = 1f, b3 = 1f, b4 = 1f, b5 = 1f, b6 = 1f, b7 = 1f, b8 = 1f, b9 = 1f;
+    }
+
+    private sealed class NoneCopied : Component
+    {
+        private float a0 = 1f, a1 = 1f, a2 = 1f, a3 = 1f, a4 = 1f, a5 = 1f, a6 = 1f, a7 = 1f, a8 = 1f, a9 = 1f, b0 = 1f, b1 = 1f, b2 = 1f, b3 = 1f, b4 = 1f, b5 = 1f, b6 = 1f, b7 = 1f, b8 = 1f, b9 = 1f;
+    }
+#pragma warning restore CS0169, CS0414, IDE0044, IDE0051
 
     private sealed class Holder : Behaviour
     {
@@ -155,6 +244,26 @@ public sealed class CopyTests : IDisposable
         public List<int> cache = [7];
         [NotCopied]
         public List<string> calls = [];
+
+        [DesignerData]
+        private float _range;
+        private int _runs;
+        private int _stage = -1;
+
+        public float Speed { get; set; }
+
+        public float Range => _range;
+
+        public int Runs => _runs;
+
+        public int Stage => _stage;
+
+        public void SetUp(float range, int runs)
+        {
+            _range = range;
+            _runs = runs;
+            _stage = 2;
+        }
 
         protected override void Awake() => calls.Add($"Awake:{self?.SceneObject.Name}");
 

@@ -378,7 +378,7 @@ public sealed class NavMesh
     {
         GetTriangle(t, out var a, out var b, out var c);
 
-        // Voronoi regions of the corners, edges and face, in doubles: long thin triangles of a large arena
+        // Voronoi regions of the corners, edges and face, in doubles: long thin triangles of a large mesh
         // lose the sign of the region tests to cancellation in single precision.
         var (abx, aby, abz) = ((double)b.X - a.X, (double)b.Y - a.Y, (double)b.Z - a.Z);
         var (acx, acy, acz) = ((double)c.X - a.X, (double)c.Y - a.Y, (double)c.Z - a.Z);

@@ -29,8 +29,8 @@ public sealed class PhysicsWorld : WorldSystem, ITransformWatcher
     private readonly List<Collider> _moved = [];
     private readonly Dictionary<long, GridCell> _cells = new(CellKeyComparer.Instance);
     // Spare chunks. A cell of n colliders takes at most n chunks, so as many chunks as colliders always suffice:
-    // they are made ahead as the collider count grows, and colliders crowding into cells, crowds roaming the whole
-    // arena, or bullets switching on and off never allocate.
+    // they are made ahead as the collider count grows, and colliders packing into cells, groups roaming the whole
+    // ground, or small bodies switching on and off never allocate.
     private readonly Stack<GridCell> _freeCells = new();
     private int _cellsReservedFor;
     private readonly List<Collider> _large = [];
@@ -356,7 +356,7 @@ public sealed class PhysicsWorld : WorldSystem, ITransformWatcher
     //
     // Once a contact step, the solid colliders of the query grid are filed again under cells a quarter of its side
     // (under every such cell their bounds reach), so a body tests what stands about it rather than everything in the
-    // wider cells it lies in: in a fight a bullet no longer tests every bullet and unit of its crowd's cell. Triggers
+    // wider cells it lies in: a small fast body no longer tests every collider of the wide cell its group stands in. Triggers
     // never touch, so they are not filed; the far-reaching colliders are tested as in queries. What a body finds is
     // exactly the colliders whose bounds meet its own, in joining order, as before.
 

@@ -50,7 +50,7 @@ public sealed class RoutineScheduler
     }
 
     /// <summary>
-    /// Every record is in use: half as many again are made. How many routines run at once wanders (bullets in
+    /// Every record is in use: half as many again are made. How many routines run at once wanders (objects in
     /// flight, waits under way), and records made one at a time would allocate at each new peak for as long as the
     /// game runs.
     /// </summary>

@@ -7,6 +7,9 @@ namespace CrowdBattle.Engine.Services;
 /// </summary>
 public sealed class AppIdentity
 {
+    /// <summary>The name of a world whose program gave none.</summary>
+    public const string UnnamedName = "Engine";
+
     private readonly Func<string, string?> _environment;
 
     public AppIdentity(string name, Func<string, string?>? environment = null)
@@ -14,7 +17,7 @@ public sealed class AppIdentity
         ArgumentException.ThrowIfNullOrWhiteSpace(name);
         Name = name;
         _environment = environment ?? Environment.GetEnvironmentVariable;
-        Span<char> prefix = stackalloc char[name.Length];
+        var prefix = new char[name.Length];
         for (var i = 0; i < name.Length; i++)
         {
             prefix[i] = char.IsAsciiLetterOrDigit(name[i]) ? char.ToUpperInvariant(name[i]) : '_';
@@ -22,9 +25,6 @@ public sealed class AppIdentity
 
         VariablePrefix = new string(prefix);
     }
-
-    /// <summary>The identity of a world whose program gave none.</summary>
-    public const string UnnamedName = "Engine";
 
     public string Name { get; }
 

@@ -17,6 +17,10 @@ internal sealed class ReferenceGame : Microsoft.Xna.Framework.Game
     private const int Figures = 300;
     private const int PuffsPerFigure = 5;
     private static readonly Num.Matrix4x4 Flip = Num.Matrix4x4.CreateScale(1f, 1f, -1f);
+    // The four pointers: where on the screen's edge, their colours and their weights.
+    private static readonly Point[] Edges = [new(0, 360), new(1280, 432), new(384, 720), new(768, 0)];
+    private static readonly Color[] Colours = [new(0.9f, 0.3f, 0.25f), new(0.25f, 0.45f, 0.95f), new(0.95f, 0.8f, 0.2f), new(0.6f, 0.3f, 0.85f)];
+    private static readonly string[] Weights = ["25", "50", "75", "100"];
 
     private readonly GraphicsDeviceManager _graphics;
     private readonly int _warmup;
@@ -269,17 +273,15 @@ internal sealed class ReferenceGame : Microsoft.Xna.Framework.Game
         var sprites = _sprites!;
         sprites.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend);
         sprites.Draw(_vignette, new Rectangle(0, 0, 1280, 720), Color.White);
-        Point[] edges = [new(0, 360), new(1280, 432), new(384, 720), new(768, 0)];
-        Color[] colours = [new(0.9f, 0.3f, 0.25f), new(0.25f, 0.45f, 0.95f), new(0.95f, 0.8f, 0.2f), new(0.6f, 0.3f, 0.85f)];
         var font = _fonts?.GetFont(32f);
         var small = _fonts?.GetFont(17f);
-        for (var i = 0; i < edges.Length; i++)
+        for (var i = 0; i < Edges.Length; i++)
         {
             if ((_frame + (i * 3)) / 12 % 2 == 0)
             {
-                var at = new Rectangle(Math.Clamp(edges[i].X - 28, 0, 1280 - 56), Math.Clamp(edges[i].Y - 36, 0, 720 - 72), 56, 72);
-                sprites.Draw(_white, at, colours[i]);
-                small?.DrawText(sprites, ((i + 1) * 25).ToString(System.Globalization.CultureInfo.InvariantCulture), new Vector2(at.X + 16, at.Y + 10), Color.White);
+                var at = new Rectangle(Math.Clamp(Edges[i].X - 28, 0, 1280 - 56), Math.Clamp(Edges[i].Y - 36, 0, 720 - 72), 56, 72);
+                sprites.Draw(_white, at, Colours[i]);
+                small?.DrawText(sprites, Weights[i], new Vector2(at.X + 16, at.Y + 10), Color.White);
             }
         }
 

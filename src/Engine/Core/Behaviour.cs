@@ -16,6 +16,10 @@ public abstract class Behaviour : Component
     internal bool Started;
     internal bool EnableCalled;
     internal bool StartQueued;
+    // Queued but switched off when the queue was last walked: out of the queue until switched on again, when it
+    // goes back to its place, given by the order it was first queued in.
+    internal bool StartParked;
+    internal long StartTicket;
     // The first of its running routines; the rest follow through the records.
     internal Routine? FirstRoutine;
 

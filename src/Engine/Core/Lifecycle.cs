@@ -14,7 +14,12 @@ internal sealed class Lifecycle
     private readonly List<Behaviour?> _lateUpdaters = [];
     // Awoken since the last frame began; merged into the lists above before the per-frame pass.
     private readonly List<Behaviour> _newCallees = [];
+    // Behaviours waiting for their start that were switched on when last seen, in the order they were first queued.
+    // A pooled copy switched off before its first frame waits outside the list, so the walk each frame meets only
+    // what may start.
     private readonly List<Behaviour> _pendingStarts = [];
+    private long _startTickets;
+    private int _startCursor = -1;
     private readonly List<SceneObject> _built = [];
     // Where each outermost build's objects begin in _built: a build opened while another build's objects are
     // being awakened (a copy made in a creation call) handles only its own objects, inside its own call.
@@ -181,7 +186,13 @@ internal sealed class Lifecycle
             if (!b.Started && !b.StartQueued)
             {
                 b.StartQueued = true;
+                b.StartTicket = ++_startTickets;
                 _pendingStarts.Add(b);
+            }
+            else if (!b.Started && b.StartParked)
+            {
+                b.StartParked = false;
+                Unpark(b);
             }
 
             Call(b, CallKind.Enable);
@@ -215,9 +226,9 @@ internal sealed class Lifecycle
     public void RunPendingStarts()
     {
         // Starts may create objects whose own starts must also run before their first frame.
-        for (var i = 0; i < _pendingStarts.Count; i++)
+        for (_startCursor = 0; _startCursor < _pendingStarts.Count; _startCursor++)
         {
-            var b = _pendingStarts[i];
+            var b = _pendingStarts[_startCursor];
             if (b.IsDestroyed || b.Started)
             {
                 continue;
@@ -232,7 +243,9 @@ internal sealed class Lifecycle
             Call(b, CallKind.Start);
         }
 
-        // Those that were inactive stay queued, in order, until they are switched on.
+        _startCursor = -1;
+
+        // Those that are switched off wait outside the list until they are switched on.
         var write = 0;
         for (var read = 0; read < _pendingStarts.Count; read++)
         {
@@ -241,6 +254,10 @@ internal sealed class Lifecycle
             {
                 b.StartQueued = false;
             }
+            else if (!b.EnableCalled)
+            {
+                b.StartParked = true;
+            }
             else
             {
                 _pendingStarts[write++] = b;
@@ -248,6 +265,32 @@ internal sealed class Lifecycle
         }
 
         _pendingStarts.RemoveRange(write, _pendingStarts.Count - write);
+    }
+
+    /// <summary>A waiting behaviour switched on again goes back to its place in the queue.</summary>
+    private void Unpark(Behaviour b)
+    {
+        int lo = 0, hi = _pendingStarts.Count;
+        while (lo < hi)
+        {
+            var mid = (lo + hi) >>> 1;
+            if (_pendingStarts[mid].StartTicket < b.StartTicket)
+            {
+                lo = mid + 1;
+            }
+            else
+            {
+                hi = mid;
+            }
+        }
+
+        _pendingStarts.Insert(lo, b);
+
+        // Put back behind the start being run: it starts in the next frame, as it would have from its place.
+        if (lo <= _startCursor)
+        {
+            _startCursor++;
+        }
     }
 
     /// <summary>Behaviours awoken from here on have not started, so this frame's passes skip them anyway.</summary>

@@ -146,6 +146,42 @@ public sealed class LifecycleTests : IDisposable
     }
 
     [Fact]
+    public void A_behaviour_switched_off_before_its_start_starts_in_its_first_place_in_the_queue_once_on_again()
+    {
+        // Queued first, switched off before any frame: behaviours queued later do not overtake it once it is back.
+        var early = Make("early");
+        Make("late");
+        early.SceneObject.SetActive(false);
+        _host.Step();
+        Take();
+
+        var last = Make("last");
+        early.SceneObject.SetActive(true);
+        _host.Step();
+        Assert.Equal(["early.Start", "last.Start"], Take().FindAll(e => e.EndsWith(".Start", StringComparison.Ordinal)));
+
+        // Switched on by a start that runs after its place, it waits for the next frame; behind it, the same frame.
+        var first = Make("first");
+        var trigger = Make("trigger");
+        var behind = Make("behind");
+        first.SceneObject.SetActive(false);
+        trigger.SceneObject.SetActive(false);
+        behind.SceneObject.SetActive(false);
+        _host.Step();
+        Take();
+        trigger.onStart = _ =>
+        {
+            first.SceneObject.SetActive(true);
+            behind.SceneObject.SetActive(true);
+        };
+        trigger.SceneObject.SetActive(true);
+        _host.Step();
+        Assert.Equal(["trigger.Start", "behind.Start"], Take().FindAll(e => e.EndsWith(".Start", StringComparison.Ordinal)));
+        _host.Step();
+        Assert.Equal(["first.Start"], Take().FindAll(e => e.EndsWith(".Start", StringComparison.Ordinal)));
+    }
+
+    [Fact]
     public void Enable_and_disable_follow_the_parents_activity_and_the_enabled_flag()
     {
         Recorder p = null!, c = null!, g = null!;

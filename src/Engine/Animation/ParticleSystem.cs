@@ -348,5 +348,5 @@ public sealed class ParticleSystem : Behaviour
     }
 
     // Particles draw from their own generator so effects never shift the game's shared random sequence.
-    private int Seed() => RandomSeed != 0 ? RandomSeed : unchecked((SceneObject.SceneIndex * 7919) + 17);
+    private int Seed() => RandomSeed != 0 ? RandomSeed : unchecked((World.SceneIndexOf(SceneObject) * 7919) + 17);
 }

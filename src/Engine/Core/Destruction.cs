@@ -166,13 +166,12 @@ internal sealed class Destruction
     /// <summary>Destroys every object of the scene at once and clears scene-bound schedules.</summary>
     public void UnloadAll()
     {
-        var objects = _registry.Objects;
         var roots = new List<SceneObject>();
         // Destroy calls may make objects; those go too (a bounded number of rounds).
-        for (var round = 0; round < 16 && objects.Count > 0; round++)
+        for (var round = 0; round < 16 && _registry.Count > 0; round++)
         {
             roots.Clear();
-            foreach (var o in objects)
+            foreach (var o in _registry.Objects)
             {
                 if (o.Transform.Parent is null)
                 {

@@ -9,7 +9,7 @@ namespace CrowdBattle.Engine.Core;
 internal sealed class Lifecycle
 {
     private readonly World _world;
-    // Kept in component creation order; destroyed entries become null until the end of the frame.
+    // Kept in component creation order; destroyed entries are skipped until the lists are next compacted.
     private readonly List<Behaviour?> _updaters = [];
     private readonly List<Behaviour?> _lateUpdaters = [];
     // Awoken since the last frame began; merged into the lists above before the per-frame pass.
@@ -361,23 +361,11 @@ internal sealed class Lifecycle
         list.Insert(lo, b);
     }
 
-    /// <summary>A destroyed behaviour leaves the passes (its slot is dropped when the lists are next compacted).</summary>
-    public void Forget(Behaviour b)
-    {
-        var i = _updaters.IndexOf(b);
-        if (i >= 0)
-        {
-            _updaters[i] = null;
-            _needsCompaction = true;
-        }
-
-        i = _lateUpdaters.IndexOf(b);
-        if (i >= 0)
-        {
-            _lateUpdaters[i] = null;
-            _needsCompaction = true;
-        }
-    }
+    /// <summary>
+    /// A destroyed behaviour leaves the passes: the passes skip it at once (it is no longer active and enabled) and
+    /// it is dropped when the lists are next compacted, without a search for its place.
+    /// </summary>
+    public void Forget(Behaviour b) => _needsCompaction = true;
 
     public void Compact()
     {
@@ -386,17 +374,17 @@ internal sealed class Lifecycle
             return;
         }
 
-        RemoveNulls(_updaters);
-        RemoveNulls(_lateUpdaters);
+        RemoveDestroyed(_updaters);
+        RemoveDestroyed(_lateUpdaters);
         _needsCompaction = false;
     }
 
-    private static void RemoveNulls(List<Behaviour?> list)
+    private static void RemoveDestroyed(List<Behaviour?> list)
     {
         var write = 0;
         for (var read = 0; read < list.Count; read++)
         {
-            if (list[read] is { } b)
+            if (list[read] is { IsDestroyed: false } b)
             {
                 list[write++] = b;
             }

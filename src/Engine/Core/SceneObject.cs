@@ -9,7 +9,8 @@ public sealed class SceneObject
     private bool _activeSelf = true;
     private int _layer;
 
-    internal int SceneIndex = -1;
+    // Its slot in the world's object registry (see ObjectRegistry), -1 once destroyed.
+    internal int RegistrySlot = -1;
     internal bool DestroyQueued;
 
     // Waiting in the world's build list for its creation and enable calls.

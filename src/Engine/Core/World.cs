@@ -76,6 +76,9 @@ public sealed partial class World
     /// <summary>Live scene objects, in creation order.</summary>
     public IReadOnlyList<SceneObject> Objects => _registry.Objects;
 
+    /// <summary>The object's place among <see cref="Objects"/>, or -1 once destroyed.</summary>
+    internal int SceneIndexOf(SceneObject obj) => _registry.IndexOf(obj);
+
     internal Lifecycle Lifecycle { get; }
 
     internal Destruction Destruction { get; }

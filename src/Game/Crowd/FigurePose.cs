@@ -24,6 +24,7 @@ public sealed class FigurePose : Behaviour
     // Set on every member every frame, so by id.
     internal static readonly int BlendId = Animator.StringToHash(BlendParameter);
     internal static readonly int ShootingId = Animator.StringToHash(ShootingParameter);
+    private static readonly int RandomId = Animator.StringToHash(RandomParameter);
 
     /// <summary>The trigger and the state of the cheer.</summary>
     public const string Win = "win";
@@ -57,6 +58,15 @@ public sealed class FigurePose : Behaviour
     private bool _hasShooting;
 
     private bool _hasRandom;
+
+    // What each part was last posed from and given: a part whose inputs are the very same and whose pose nobody
+    // changed since keeps it, without its turn being worked out again (a figure standing still, the legs and head of
+    // one that shoots where it stands).
+    private const int Inputs = 9;
+    private readonly int[] _lastInputs = new int[PartCount * Inputs];
+    private readonly bool[] _posed = new bool[PartCount];
+    private readonly Vector3[] _lastPosition = new Vector3[PartCount];
+    private readonly Quaternion[] _lastRotation = new Quaternion[PartCount];
 
     private float _stridePhase;
     private float _recoilPhase;
@@ -148,9 +158,9 @@ public sealed class FigurePose : Behaviour
         CheckParameters(animator);
         var dt = World.Time.DeltaTime;
 
-        var blend = _hasBlend ? Math.Clamp(animator.GetFloat(BlendParameter), 0f, 1f) : 0f;
-        var offset = _hasRandom ? animator.GetFloat(RandomParameter) * MathF.Tau : 0f;
-        var shooting = _hasShooting && animator.GetBool(ShootingParameter);
+        var blend = _hasBlend ? Math.Clamp(animator.GetFloat(BlendId), 0f, 1f) : 0f;
+        var offset = _hasRandom ? animator.GetFloat(RandomId) * MathF.Tau : 0f;
+        var shooting = _hasShooting && animator.GetBool(ShootingId);
 
         // Slow walkers still step at a quarter of the running rate, so small blends do not look frozen.
         _stridePhase = (_stridePhase + (dt * MathF.Tau * StridesPerSecond * MathF.Max(blend, 0.25f))) % MathF.Tau;
@@ -169,38 +179,41 @@ public sealed class FigurePose : Behaviour
         var moving = blend * (1f - fall) * (1f - win);
         var swing = MathF.Sin(_stridePhase + offset) * moving;
 
-        Pose(LeftLeg, LeftLegPart, Vector3.Zero, Rotations.Euler(swing * StrideDegrees, 0f, 0f));
-        Pose(RightLeg, RightLegPart, Vector3.Zero, Rotations.Euler(-swing * StrideDegrees, 0f, 0f));
+        Pose(LeftLeg, LeftLegPart, Vector3.Zero, Turn.Euler, swing * StrideDegrees, 0f, 0f);
+        Pose(RightLeg, RightLegPart, Vector3.Zero, Turn.Euler, -swing * StrideDegrees, 0f, 0f);
 
         // Arms swing against the legs, come up to hold the gun while shooting and go up to cheer.
         var aim = -80f - (10f * kick);
         var hold = _shootWeight * (1f - win);
         var leftArm = Lerp(Lerp(-swing * ArmSwingDegrees, aim, hold), -165f, win);
         var rightArm = Lerp(Lerp(swing * ArmSwingDegrees, aim, hold), -165f, win);
-        Pose(LeftArm, LeftArmPart, Vector3.Zero, Rotations.Euler(leftArm, 0f, -12f * win));
-        Pose(RightArm, RightArmPart, Vector3.Zero, Rotations.Euler(rightArm, 0f, 12f * win));
+        Pose(LeftArm, LeftArmPart, Vector3.Zero, Turn.Euler, leftArm, 0f, -12f * win);
+        Pose(RightArm, RightArmPart, Vector3.Zero, Turn.Euler, rightArm, 0f, 12f * win);
 
         var bob = MathF.Abs(MathF.Sin(_stridePhase + offset)) * BobHeight * moving;
-        var bodyTurn = Rotations.Euler(-3f * kick, 0f, MathF.Sin(_stridePhase + offset) * 4f * moving);
-        Pose(Head, HeadPart, Vector3.Zero, Rotations.Euler(MathF.Sin((2f * _stridePhase) + offset) * 3f * moving, 0f, 0f));
-        Pose(Gun, GunPart, new Vector3(0f, 0f, -RecoilDistance * kick), Quaternion.Identity);
+        var bodyX = -3f * kick;
+        var bodyZ = MathF.Sin(_stridePhase + offset) * 4f * moving;
+        Pose(Head, HeadPart, Vector3.Zero, Turn.Euler, MathF.Sin((2f * _stridePhase) + offset) * 3f * moving, 0f, 0f);
+        Pose(Gun, GunPart, new Vector3(0f, 0f, -RecoilDistance * kick), Turn.None, 0f, 0f, 0f);
 
-        var fallTurn = deathVariant switch
-        {
-            0 => Rotations.Euler(-90f * fall, 0f, 0f),
-            1 => Rotations.Euler(90f * fall, 0f, 0f),
-            2 => Rotations.Euler(0f, 0f, 90f * fall),
-            _ => Quaternion.Identity,
-        };
         if (Model.Exists())
         {
-            Pose(Body, BodyPart, new Vector3(0f, bob, 0f), bodyTurn);
-            Pose(Model, ModelPart, new Vector3(0f, jump, 0f), fallTurn);
+            Pose(Body, BodyPart, new Vector3(0f, bob, 0f), Turn.Euler, bodyX, 0f, bodyZ);
+            Pose(Model, ModelPart, new Vector3(0f, jump, 0f), Turn.Fall, 0f, 0f, 0f, deathVariant, fall);
         }
         else
         {
-            Pose(Body, BodyPart, new Vector3(0f, bob + jump, 0f), fallTurn * bodyTurn);
+            Pose(Body, BodyPart, new Vector3(0f, bob + jump, 0f), Turn.FallThenEuler, bodyX, 0f, bodyZ, deathVariant, fall);
         }
+    }
+
+    /// <summary>How a part's turn is made from its angles and its fall.</summary>
+    private enum Turn
+    {
+        None,
+        Euler,
+        Fall,
+        FallThenEuler,
     }
 
     private void CaptureRest()
@@ -249,16 +262,58 @@ public sealed class FigurePose : Behaviour
     }
 
     // Offsets are in the part's own frame at rest: a gun kicks back along its own barrel.
-    private void Pose(Transform? part, int index, Vector3 offset, Quaternion turn)
+    private void Pose(Transform? part, int index, Vector3 offset, Turn kind, float x, float y, float z, int variant = -1, float fall = 0f)
     {
         if (part is null)
         {
             return;
         }
 
+        var at = index * Inputs;
+        var same = _posed[index] & Same(at, offset.X) & Same(at + 1, offset.Y) & Same(at + 2, offset.Z)
+            & Same(at + 3, x) & Same(at + 4, y) & Same(at + 5, z) & Same(at + 6, (int)kind) & Same(at + 7, variant) & Same(at + 8, fall);
+        if (same && Bits(part.LocalPosition) == Bits(_lastPosition[index]) && Bits(part.LocalRotation) == Bits(_lastRotation[index]))
+        {
+            return;
+        }
+
+        var turn = kind switch
+        {
+            Turn.Euler => Rotations.Euler(x, y, z),
+            Turn.Fall => FallTurn(variant, fall),
+            Turn.FallThenEuler => FallTurn(variant, fall) * Rotations.Euler(x, y, z),
+            _ => Quaternion.Identity,
+        };
         var rest = _restRotation[index];
         part.SetLocalPositionAndRotation(_restPosition[index] + Rotations.Rotate(rest, offset), rest * turn);
+        _posed[index] = true;
+        _lastPosition[index] = part.LocalPosition;
+        _lastRotation[index] = part.LocalRotation;
     }
+
+    private static Quaternion FallTurn(int variant, float fall) => variant switch
+    {
+        0 => Rotations.Euler(-90f * fall, 0f, 0f),
+        1 => Rotations.Euler(90f * fall, 0f, 0f),
+        2 => Rotations.Euler(0f, 0f, 90f * fall),
+        _ => Quaternion.Identity,
+    };
+
+    // Compares with what the part was last posed from, and keeps the new value for next time.
+    private bool Same(int at, float value) => Same(at, BitConverter.SingleToInt32Bits(value));
+
+    private bool Same(int at, int value)
+    {
+        var same = _lastInputs[at] == value;
+        _lastInputs[at] = value;
+        return same;
+    }
+
+    private static (int, int, int) Bits(Vector3 v) =>
+        (BitConverter.SingleToInt32Bits(v.X), BitConverter.SingleToInt32Bits(v.Y), BitConverter.SingleToInt32Bits(v.Z));
+
+    private static (int, int, int, int) Bits(Quaternion q) =>
+        (BitConverter.SingleToInt32Bits(q.X), BitConverter.SingleToInt32Bits(q.Y), BitConverter.SingleToInt32Bits(q.Z), BitConverter.SingleToInt32Bits(q.W));
 
     private static int DeathVariant(string state) =>
         state.Length == 6 && state.StartsWith("death", StringComparison.Ordinal) && state[5] is >= '0' and <= '2' ? state[5] - '0' : -1;

@@ -68,6 +68,24 @@ public class FigurePoseTests
     }
 
     [Fact]
+    public void A_part_moved_from_outside_while_its_figure_stands_still_is_posed_again()
+    {
+        var rig = Build();
+        rig.Animator.SetBool(FigurePose.ShootingParameter, true);
+        rig.Run(0.5f);
+        rig.Animator.SetBool(FigurePose.ShootingParameter, false);
+        rig.Run(0.5f);
+        var leg = rig.Pose.LeftLeg!;
+        var held = (leg.LocalPosition, leg.LocalRotation);
+
+        leg.LocalRotation = Rotations.Euler(40f, 0f, 0f);
+        leg.LocalPosition += Vector3.UnitX;
+        rig.Run(Frame);
+
+        Assert.Equal(held, (leg.LocalPosition, leg.LocalRotation));
+    }
+
+    [Fact]
     public void Running_swings_the_legs_against_each_other_by_up_to_the_stride()
     {
         var rig = Build();

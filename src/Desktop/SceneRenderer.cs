@@ -7,11 +7,12 @@ namespace CrowdBattle.Desktop;
 
 /// <summary>
 /// Draws the 3D scene: lit meshes (one directional light and ambient), lines as camera-facing ribbons and
-/// particles as billboards. Everything submitted in a frame is transformed and lit on the CPU into batches, one per
-/// texture, so a crowd of figures costs a handful of draw calls instead of one per part. Untextured meshes are lit
-/// on the CPU too, so the GPU only places and colours them: on a software renderer every value a vertex hands to its
-/// triangles costs, for every triangle. Textured ones are lit on the GPU, where a light brighter than the texture's
-/// colour is not cut at the vertex. Colours are premultiplied by their alpha.
+/// particles as billboards. Everything submitted in a frame is transformed on the CPU into batches, one per
+/// texture, so a crowd of figures costs a handful of draw calls instead of one per part; faces and triangles turned
+/// away from the camera are left out there, as the GPU would cull them. Untextured meshes are lit on the CPU as well,
+/// so the GPU only places and colours them: on a software renderer every value a vertex hands to its triangles costs,
+/// for every triangle. Textured ones are lit on the GPU, where a light brighter than the texture's colour is not cut
+/// at the vertex. Colours are premultiplied by their alpha.
 /// </summary>
 internal sealed class SceneRenderer : IDisposable
 {
@@ -49,7 +50,7 @@ internal sealed class SceneRenderer : IDisposable
     // A sort through an IComparer makes a new delegate on every call; a kept Comparison does not.
     private static readonly Comparison<Blended> FarFirst = static (x, y) => y.DistanceSquared.CompareTo(x.DistanceSquared);
     private Vector3 _cameraPosition;
-    // Where flat faces are seen from: the camera, or for a camera without perspective a point far behind it.
+    // Where faces are seen from: the camera, or for a camera without perspective a point far behind it.
     private Num.Vector3 _eye;
     private Vector3 _cameraRight = Vector3.Right;
     private Vector3 _cameraUp = Vector3.Up;

@@ -15,7 +15,7 @@ internal sealed class TextureCache : IDisposable
     private const int IdleFramesBeforeRelease = 300;
 
     /// <summary>The most cells across and down that <see cref="BlankCells"/> divides a texture into.</summary>
-    public const int MostCells = 16;
+    public const int MostCells = 32;
 
     private readonly GraphicsDevice _device;
     private readonly Dictionary<EngineTexture, Entry> _entries = new(ReferenceEqualityComparer.Instance);

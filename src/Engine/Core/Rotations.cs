@@ -24,9 +24,13 @@ public static class Rotations
     }
 
     // A turn of +0 degrees is the identity bit for bit, so its sine and cosine need not be taken (most turns have
-    // an axis or two at rest). A -0 turn is not: its sine keeps the sign.
-    private static Quaternion AboutAxis(Vector3 axis, float degrees) =>
-        BitConverter.SingleToInt32Bits(degrees) == 0 ? Quaternion.Identity : Quaternion.CreateFromAxisAngle(axis, degrees * Deg2Rad);
+    // an axis or two at rest). A -0 turn is the axis times -0 with a cosine of 1: its sine keeps the sign.
+    private static Quaternion AboutAxis(Vector3 axis, float degrees) => BitConverter.SingleToInt32Bits(degrees) switch
+    {
+        0 => Quaternion.Identity,
+        int.MinValue => new Quaternion(axis * -0f, 1f),
+        _ => Quaternion.CreateFromAxisAngle(axis, degrees * Deg2Rad),
+    };
 
     public static Quaternion Euler(Vector3 degrees) => Euler(degrees.X, degrees.Y, degrees.Z);
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using CrowdBattle.Engine.Animation;
 using CrowdBattle.Engine.Core;
 
@@ -177,7 +178,8 @@ public sealed class FigurePose : Behaviour
 
         // Running sways fade out while the figure falls or cheers.
         var moving = blend * (1f - fall) * (1f - win);
-        var swing = MathF.Sin(_stridePhase + offset) * moving;
+        var stride = MathF.Sin(_stridePhase + offset);
+        var swing = stride * moving;
 
         Pose(LeftLeg, LeftLegPart, Vector3.Zero, Turn.Euler, swing * StrideDegrees, 0f, 0f);
         Pose(RightLeg, RightLegPart, Vector3.Zero, Turn.Euler, -swing * StrideDegrees, 0f, 0f);
@@ -190,9 +192,9 @@ public sealed class FigurePose : Behaviour
         Pose(LeftArm, LeftArmPart, Vector3.Zero, Turn.Euler, leftArm, 0f, -12f * win);
         Pose(RightArm, RightArmPart, Vector3.Zero, Turn.Euler, rightArm, 0f, 12f * win);
 
-        var bob = MathF.Abs(MathF.Sin(_stridePhase + offset)) * BobHeight * moving;
+        var bob = MathF.Abs(stride) * BobHeight * moving;
         var bodyX = -3f * kick;
-        var bodyZ = MathF.Sin(_stridePhase + offset) * 4f * moving;
+        var bodyZ = stride * 4f * moving;
         Pose(Head, HeadPart, Vector3.Zero, Turn.Euler, MathF.Sin((2f * _stridePhase) + offset) * 3f * moving, 0f, 0f);
         Pose(Gun, GunPart, new Vector3(0f, 0f, -RecoilDistance * kick), Turn.None, 0f, 0f, 0f);
 
@@ -300,8 +302,10 @@ public sealed class FigurePose : Behaviour
     };
 
     // Compares with what the part was last posed from, and keeps the new value for next time.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private bool Same(int at, float value) => Same(at, BitConverter.SingleToInt32Bits(value));
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private bool Same(int at, int value)
     {
         var same = _lastInputs[at] == value;

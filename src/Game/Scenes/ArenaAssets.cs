@@ -17,6 +17,9 @@ internal sealed class ArenaAssets : WorldSystem
     public Sprite? Disc;
     public Sprite? Pin;
     public Sprite? Pill;
+
+    /// <summary>The end screens' rounded card, made once per world rather than by every build.</summary>
+    public Sprite? Card;
     public AnimatorController? UnitController;
 
     public static ArenaAssets For(World world) => world.GetOrAddSystem(static _ => new ArenaAssets());

@@ -168,7 +168,7 @@ public static partial class ArenaScene
         var card = world.CreateObject("Card", screen.Transform).AddComponent<Image>();
         card.Size = new Vector2(560f, 460f);
         card.Transform.Position = new Vector3(cx, cy + 15f, 0f);
-        card.Sprite = MakeRounded("Card", 280, 230, 40f);
+        card.Sprite = ArenaAssets.For(world).Card ??= MakeRounded("Card", 280, 230, 40f);
         card.Color = new Color(0.06f, 0.07f, 0.1f, 0.88f);
         card.RaycastTarget = false;
         Label(world, screen.Transform, "Title", new Vector3(cx, cy + 190f, 0f), new Vector2(520f, 90f), new Vector2(0.5f, 0.5f), 72f, TextAlignment.MiddleCenter).Value = title;

@@ -13,7 +13,6 @@ public sealed class Rigidbody : Behaviour
     internal bool Registered;
 
     // Its place among the physics world's bodies while registered.
-    [NotCopied]
     internal int BodyIndex = -1;
 
     protected override void OnEnable() => PhysicsWorld.For(World).Add(this);

@@ -37,6 +37,7 @@ public sealed partial class World
         Animators = AddSystem(new AnimatorSystem(this));
         CameraRegistry = AddSystem(new CameraRegistry());
         Renderers = AddSystem(new RendererRegistry());
+        Social = AddSystem(new Services.SocialNetwork(this));
     }
 
     public Time Time { get; } = new();
@@ -96,6 +97,8 @@ public sealed partial class World
     internal CameraRegistry CameraRegistry { get; }
 
     internal RendererRegistry Renderers { get; }
+
+    internal Services.SocialNetwork Social { get; }
 
     public bool InFrame { get; private set; }
 

@@ -5,7 +5,8 @@ namespace CrowdBattle.Engine.Services;
 /// <summary>
 /// The social-network SDK stand-in: initialise with a completion and a hide/show callback, an initialised flag and
 /// "activate app". Callbacks arrive on the main thread between frames. It lives with the world, so its state
-/// outlives scene loads. <see cref="FailInitialization"/> (or the environment variable) makes initialisation fail.
+/// outlives scene loads. <see cref="FailInitialization"/> (or the program's variable) makes initialisation fail.
+/// Get it with <see cref="For(World)"/>.
 /// </summary>
 public sealed class SocialNetwork : WorldSystem
 {
@@ -15,18 +16,21 @@ public sealed class SocialNetwork : WorldSystem
     private readonly World _world;
     private Action? _pendingComplete;
     private Action<bool>? _onHide;
+    private bool? _fail;
 
-    public SocialNetwork(World world)
-    {
-        _world = world;
-        var fail = world.App.Variable(FailVariable);
-        FailInitialization = fail is "1" || string.Equals(fail, "true", StringComparison.OrdinalIgnoreCase);
-    }
+    internal SocialNetwork(World world) => _world = world;
+
+    /// <summary>The world's stand-in.</summary>
+    public static SocialNetwork For(World world) => world.Social;
 
     public bool IsInitialized { get; private set; }
 
-    /// <summary>When set, initialisation completes without the SDK becoming initialised.</summary>
-    public bool FailInitialization { get; set; }
+    /// <summary>When set, initialisation completes without the SDK becoming initialised; until set, the program's variable says.</summary>
+    public bool FailInitialization
+    {
+        get => _fail ?? _world.App.Variable(FailVariable) is { } v && (v == "1" || string.Equals(v, "true", StringComparison.OrdinalIgnoreCase));
+        set => _fail = value;
+    }
 
     /// <summary>How often initialisation was asked for.</summary>
     public int InitCount { get; private set; }

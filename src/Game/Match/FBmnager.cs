@@ -22,7 +22,7 @@ public sealed class FBmnager : Behaviour
         }
     }
 
-    private static SocialNetwork Sdk(World world) => world.GetOrAddSystem(static w => new SocialNetwork(w));
+    private static SocialNetwork Sdk(World world) => SocialNetwork.For(world);
 
     private void InitCallback()
     {

@@ -11,7 +11,7 @@ public class SocialNetworkTests
     public void Initialisation_completes_between_frames_and_can_be_made_to_fail(bool fail, bool initialised)
     {
         var world = new World();
-        var sdk = world.GetOrAddSystem(static w => new SocialNetwork(w));
+        var sdk = SocialNetwork.For(world);
         sdk.FailInitialization = fail;
         bool? seenInCallback = null;
 
@@ -31,7 +31,7 @@ public class SocialNetworkTests
     public void The_programs_variable_can_make_initialisation_fail(string? value, bool fails)
     {
         var world = new World { App = new AppIdentity("Game", name => name == "GAME_SOCIAL_FAIL" ? value : null) };
-        Assert.Equal(fails, new SocialNetwork(world).FailInitialization);
+        Assert.Equal(fails, SocialNetwork.For(world).FailInitialization);
     }
 
     [Fact]
@@ -39,7 +39,7 @@ public class SocialNetworkTests
     {
         var world = new World();
         world.Scenes.Register("empty", static _ => { });
-        var sdk = world.GetOrAddSystem(static w => new SocialNetwork(w));
+        var sdk = SocialNetwork.For(world);
         sdk.FailInitialization = false;
         var shown = new List<bool>();
         sdk.Init(() => { }, shown.Add);

@@ -50,7 +50,8 @@ public sealed class MatchScene : IDisposable
         }
 
         Analytics = World.AddSystem(new Analytics(World, Path.Combine(Folder, "analytics.jsonl")));
-        Social = World.AddSystem(new SocialNetwork(World) { FailInitialization = false });
+        Social = SocialNetwork.For(World);
+        Social.FailInitialization = false;
         GameLayers.Define(World);
         _configure = configure;
         World.Scenes.Register(SceneName, _ => Build());

@@ -10,7 +10,7 @@ public class FBmnagerTests
     {
         var world = new World();
         world.Scenes.Register("scene", static w => w.CreateObject("fb").AddComponent<FBmnager>());
-        var sdk = world.GetOrAddSystem(static w => new SocialNetwork(w));
+        var sdk = SocialNetwork.For(world);
         sdk.FailInitialization = fail;
         return (world, sdk);
     }

@@ -85,7 +85,8 @@ public class FightBenchmark
         FrameMeasure.Report(output, $"fight, {UnitsPerCrowd} armed units a side, {frames} frames ({flying} bullets in flight at the end, {world.CopiesMade - copies} copies made):", frames, result);
     }
 
-    private static void Fill(GameCrowd crowd, UnitPool pool)
+    /// <summary>Gives the crowd <see cref="UnitsPerCrowd"/> tier-1 units from the pool, laid out, its weight held.</summary>
+    internal static void Fill(GameCrowd crowd, UnitPool pool)
     {
         crowd.blockCaunting = true;
         while (crowd.units.Count < UnitsPerCrowd)

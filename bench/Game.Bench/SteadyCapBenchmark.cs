@@ -20,7 +20,6 @@ public class SteadyCapBenchmark
 {
     public const int Frames = 3_000;
     public const float FrameTime = 0.02f;
-    private const int UnitsPerCrowd = 25;
     private const int FightingPairs = 2;
     private const int Patrolling = 6;
     private const float MatchSeconds = 600f;
@@ -66,10 +65,10 @@ public class SteadyCapBenchmark
         }
 
         var pool = controller.PoolOf(1)!;
-        Fill(arena.Player, pool);
+        FightBenchmark.Fill(arena.Player, pool);
         foreach (var enemy in enemies)
         {
-            Fill(enemy, pool);
+            FightBenchmark.Fill(enemy, pool);
         }
 
         var all = new List<GameCrowd>();
@@ -137,23 +136,6 @@ public class SteadyCapBenchmark
         }
 
         FrameMeasure.Report(output, $"steady cap, {frames} frames ({controller.crowds.Count} crowds, {units} units, {fighting} fighting, {groups} neutral groups at the end; {world.CopiesMade - copies} copies made, {controller.time:F0} s left on the match timer):", frames, result);
-    }
-
-    private static void Fill(GameCrowd crowd, UnitPool pool)
-    {
-        crowd.blockCaunting = true;
-        while (crowd.units.Count < UnitsPerCrowd)
-        {
-            var unit = pool.GetUnit()!;
-            unit.crowd = crowd;
-            unit.SceneObject.Tag = GameTags.Old;
-            unit.Transform.SetParent(crowd.unitsParent, true);
-            crowd.units.Add(unit);
-            crowd.UpdateCollidersList(unit.collider);
-        }
-
-        crowd.PositioningUnits();
-        crowd.UpdateCount();
     }
 
     // Past the first shots of every gun, the patrols' first paths and the JIT's first tiers: what follows is steady.

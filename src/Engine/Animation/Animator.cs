@@ -73,128 +73,72 @@ public sealed class Animator : Behaviour
         return (int)hash;
     }
 
-    public float GetFloat(int id)
-    {
-        var i = FindId(id, AnimatorParameterType.Float);
-        return i < 0 ? 0f : _floats[i];
-    }
+    public float GetFloat(int id) => FloatAt(FindId(id, AnimatorParameterType.Float));
 
-    public void SetFloat(int id, float value)
-    {
-        var i = FindId(id, AnimatorParameterType.Float);
-        if (i >= 0)
-        {
-            _floats[i] = value;
-            _velocities[i] = 0f;
-        }
-    }
+    public void SetFloat(int id, float value) => SetFloatAt(FindId(id, AnimatorParameterType.Float), value);
 
     /// <summary>As <see cref="SetFloat(string, float, float, float)"/>, by id.</summary>
-    public void SetFloat(int id, float value, float dampTime, float deltaTime)
-    {
-        var i = FindId(id, AnimatorParameterType.Float);
-        if (i >= 0)
-        {
-            _floats[i] = Smoothing.SmoothDamp(_floats[i], value, ref _velocities[i], dampTime, deltaTime);
-        }
-    }
+    public void SetFloat(int id, float value, float dampTime, float deltaTime) =>
+        DampFloatAt(FindId(id, AnimatorParameterType.Float), value, dampTime, deltaTime);
 
     /// <summary>A bool, or whether a trigger is set, by id.</summary>
-    public bool GetBool(int id)
-    {
-        var i = FindId(id, AnimatorParameterType.Bool, AnimatorParameterType.Trigger);
-        return i >= 0 && _flags[i];
-    }
+    public bool GetBool(int id) => FlagAt(FindId(id, AnimatorParameterType.Bool, AnimatorParameterType.Trigger));
 
-    public void SetBool(int id, bool value)
-    {
-        var i = FindId(id, AnimatorParameterType.Bool);
-        if (i >= 0)
-        {
-            _flags[i] = value;
-        }
-    }
+    public void SetBool(int id, bool value) => SetFlagAt(FindId(id, AnimatorParameterType.Bool), value);
 
-    public void SetTrigger(int id)
-    {
-        var i = FindId(id, AnimatorParameterType.Trigger);
-        if (i >= 0)
-        {
-            _flags[i] = true;
-        }
-    }
+    public void SetTrigger(int id) => SetFlagAt(FindId(id, AnimatorParameterType.Trigger), true);
 
-    public void ResetTrigger(int id)
-    {
-        var i = FindId(id, AnimatorParameterType.Trigger);
-        if (i >= 0)
-        {
-            _flags[i] = false;
-        }
-    }
+    public void ResetTrigger(int id) => SetFlagAt(FindId(id, AnimatorParameterType.Trigger), false);
 
-    public float GetFloat(string name)
-    {
-        var i = Find(name, AnimatorParameterType.Float);
-        return i < 0 ? 0f : _floats[i];
-    }
+    public float GetFloat(string name) => FloatAt(Find(name, AnimatorParameterType.Float));
 
-    public void SetFloat(string name, float value)
-    {
-        var i = Find(name, AnimatorParameterType.Float);
-        if (i >= 0)
-        {
-            _floats[i] = value;
-            _velocities[i] = 0f;
-        }
-    }
+    public void SetFloat(string name, float value) => SetFloatAt(Find(name, AnimatorParameterType.Float), value);
 
     /// <summary>
     /// Moves the float toward <paramref name="value"/> with critically damped smoothing that takes about
     /// <paramref name="dampTime"/> seconds, for a frame of <paramref name="deltaTime"/> seconds. Called every frame
     /// it settles on the value without overshooting; a damp time of 0 sets it at once.
     /// </summary>
-    public void SetFloat(string name, float value, float dampTime, float deltaTime)
+    public void SetFloat(string name, float value, float dampTime, float deltaTime) =>
+        DampFloatAt(Find(name, AnimatorParameterType.Float), value, dampTime, deltaTime);
+
+    /// <summary>A bool, or whether a trigger is set.</summary>
+    public bool GetBool(string name) => FlagAt(Find(name, AnimatorParameterType.Bool, AnimatorParameterType.Trigger));
+
+    public void SetBool(string name, bool value) => SetFlagAt(Find(name, AnimatorParameterType.Bool), value);
+
+    /// <summary>Sets a trigger; it stays set until a transition that tests it fires, or <see cref="ResetTrigger(string)"/>.</summary>
+    public void SetTrigger(string name) => SetFlagAt(Find(name, AnimatorParameterType.Trigger), true);
+
+    public void ResetTrigger(string name) => SetFlagAt(Find(name, AnimatorParameterType.Trigger), false);
+
+    // The values by index; -1 (a parameter not found) reads as 0 or false and changes nothing.
+    private float FloatAt(int i) => i < 0 ? 0f : _floats[i];
+
+    private bool FlagAt(int i) => i >= 0 && _flags[i];
+
+    private void SetFloatAt(int i, float value)
     {
-        var i = Find(name, AnimatorParameterType.Float);
+        if (i >= 0)
+        {
+            _floats[i] = value;
+            _velocities[i] = 0f;
+        }
+    }
+
+    private void DampFloatAt(int i, float value, float dampTime, float deltaTime)
+    {
         if (i >= 0)
         {
             _floats[i] = Smoothing.SmoothDamp(_floats[i], value, ref _velocities[i], dampTime, deltaTime);
         }
     }
 
-    /// <summary>A bool, or whether a trigger is set.</summary>
-    public bool GetBool(string name)
+    private void SetFlagAt(int i, bool value)
     {
-        var i = Find(name, AnimatorParameterType.Bool, AnimatorParameterType.Trigger);
-        return i >= 0 && _flags[i];
-    }
-
-    public void SetBool(string name, bool value)
-    {
-        var i = Find(name, AnimatorParameterType.Bool);
         if (i >= 0)
         {
             _flags[i] = value;
-        }
-    }
-
-    /// <summary>Sets a trigger; it stays set until a transition that tests it fires, or <see cref="ResetTrigger"/>.</summary>
-    public void SetTrigger(string name)
-    {
-        var i = Find(name, AnimatorParameterType.Trigger);
-        if (i >= 0)
-        {
-            _flags[i] = true;
-        }
-    }
-
-    public void ResetTrigger(string name)
-    {
-        var i = Find(name, AnimatorParameterType.Trigger);
-        if (i >= 0)
-        {
-            _flags[i] = false;
         }
     }
 

@@ -126,12 +126,7 @@ public sealed partial class PhysicsWorld : WorldSystem, ITransformWatcher
         {
             foreach (var c in _colliders)
             {
-                if (c.Rank < firstRank && Layers.InMask(c.CachedLayer, layerMask) && c.CachedBounds.Intersects(region)
-                    && ShapeMath.OverlapsSphere(c.Shape, center, radius) && accept(c))
-                {
-                    first = c;
-                    firstRank = c.Rank;
-                }
+                Consider(c, c.Rank, c.CachedLayer, c.CachedBounds, c.Shape);
             }
 
             return first;
@@ -148,12 +143,7 @@ public sealed partial class PhysicsWorld : WorldSystem, ITransformWatcher
                     for (var i = 0; i < chunk.Count; i++)
                     {
                         ref readonly var e = ref items[i];
-                        if (e.Rank < firstRank && Layers.InMask(e.Layer, layerMask) && e.Bounds.Intersects(region)
-                            && ShapeMath.OverlapsSphere(e.Shape, center, radius) && accept(e.Collider))
-                        {
-                            first = e.Collider;
-                            firstRank = e.Rank;
-                        }
+                        Consider(e.Collider, e.Rank, e.Layer, e.Bounds, e.Shape);
                     }
                 }
             }
@@ -161,15 +151,21 @@ public sealed partial class PhysicsWorld : WorldSystem, ITransformWatcher
 
         foreach (var c in _large)
         {
-            if (c.Rank < firstRank && Layers.InMask(c.CachedLayer, layerMask) && c.CachedBounds.Intersects(region)
-                && ShapeMath.OverlapsSphere(c.Shape, center, radius) && accept(c))
-            {
-                first = c;
-                firstRank = c.Rank;
-            }
+            Consider(c, c.Rank, c.CachedLayer, c.CachedBounds, c.Shape);
         }
 
         return first;
+
+        // Only a collider that joined before the best so far is tested, and asked about last.
+        void Consider(Collider c, int rank, int layer, in Bounds bounds, in WorldShape shape)
+        {
+            if (rank < firstRank && Layers.InMask(layer, layerMask) && bounds.Intersects(region)
+                && ShapeMath.OverlapsSphere(shape, center, radius) && accept(c))
+            {
+                first = c;
+                firstRank = rank;
+            }
+        }
     }
 
     private void CollectSphere(Vector3 center, float radius, int layerMask)

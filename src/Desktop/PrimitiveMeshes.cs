@@ -6,7 +6,7 @@ namespace CrowdBattle.Desktop;
 /// The primitive meshes, generated in code at the engine's usual sizes: a unit box and a sphere of diameter 1,
 /// capsule and cylinder 2 high and 1 across along y, a 10 × 10 plane facing up, a unit quad facing -z and a
 /// flat ring (outer diameter 1) facing up and seen from both sides. Round meshes come in a fine and a coarse
-/// form (<paramref name="around"/> segments around): small, distant objects such as a crowd's figures take the
+/// form (more or fewer segments around): small, distant objects such as a crowd's figures take the
 /// coarse one, because a software renderer pays for every triangle.
 /// </summary>
 internal static class PrimitiveMeshes

@@ -55,9 +55,11 @@ public sealed class Bullet : Behaviour
         {
             HandleCollision(collision);
         }
-        catch (Exception)
+        catch (Exception e)
         {
+            // The cases a hit cannot be judged in are handled above; anything that still fails is a fault to see.
             // Whatever went wrong, the bullet must not stay out of its pool.
+            World.Log.Error($"Bullet '{Name}': its collision with '{collision.SceneObject.Name}' could not be handled ({e.GetType().Name}: {e.Message}); it goes back to its pool.");
             BackToPool();
         }
     }

@@ -217,6 +217,24 @@ public class FireTests
         Assert.DoesNotContain(scene.World.Log.Entries, e => e.Level == LogLevel.Error);
     }
 
+    [Fact]
+    public void A_collision_whose_handling_fails_sends_the_bullet_back_and_logs_one_error()
+    {
+        var (scene, shooter, target) = Facing(1f);
+        shooter.units[0].Shoot();
+        var bullet = scene.FlyingBullets().Single();
+        // Broken data the handler does not foresee.
+        target.unitsColliders = null!;
+
+        bullet.Transform.Position = target.units[0].Transform.Position;
+        scene.Step();
+
+        Assert.False(bullet.SceneObject.ActiveSelf);
+        Assert.Contains(bullet.SceneObject, shooter.units[0].weapon!.pool!.objects);
+        var error = Assert.Single(scene.World.Log.Entries, e => e.Level == LogLevel.Error);
+        Assert.Contains("Bullet", error.Message, StringComparison.Ordinal);
+    }
+
     [Theory]
     [InlineData(2, 5, new[] { 2, 3, 4 })]
     [InlineData(3, 3, new[] { 3 })]

@@ -14,8 +14,12 @@ public static partial class ArenaScene
     /// <summary>The spawn points: centre, radius, neutral groups, speed-up pads, slow-down pads.</summary>
     public static readonly (Vector3 Centre, float Radius, int Neutrals, int Buffs, int Debuffs)[] SpawnPoints =
     [
-        // Pads about the start as well, so that the first seconds of a match can reach one.
-        (new Vector3(0f, 0f, 0f), 30f, 8, 1, 1),
+        // 24 groups about the start: a player who gathers there soon outweighs the first enemies, which weigh 1 or 2
+        // (half or 1.1 times the player crowd's starting weight, rounded up); with 8, the enemies took most of them.
+        // A speed-up pad about the start as well, so that the first seconds of a match can reach one; no slow-down
+        // pad, since a second pad 50 from the first often finds no room within 30 of the start and more than 10
+        // from the player crowd.
+        (new Vector3(0f, 0f, 0f), 30f, 24, 1, 0),
         (new Vector3(70f, 0f, 60f), 60f, 4, 1, 1),
         (new Vector3(-70f, 0f, 60f), 60f, 4, 1, 1),
         (new Vector3(70f, 0f, -60f), 60f, 4, 1, 1),
@@ -33,8 +37,13 @@ public static partial class ArenaScene
     /// <summary>Seconds between batches and between tests of a full arena.</summary>
     public const float SpawnInterval = 6f;
 
-    /// <summary>The spawn sphere's radius in units of the player crowd's attack radius; it must reach past the camera's view.</summary>
-    public const float SpawnRadius = 14f;
+    /// <summary>
+    /// The spawn sphere's radius in units of the player crowd's attack radius; it must reach past the camera's view.
+    /// At 18 the first enemies come from up to 72 away, half a minute's walk, so that a player has time to gather
+    /// at the start; much more leaves a heavy crowd near the arena's edge so few places on the ground in its sphere
+    /// that the spawner runs out of draws.
+    /// </summary>
+    public const float SpawnRadius = 18f;
 
     static partial void BuildLevel(ArenaObjects arena)
     {

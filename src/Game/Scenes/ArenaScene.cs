@@ -86,8 +86,12 @@ public static partial class ArenaScene
         controller.radiuses.AddRange(ZoneRadii);
         controller.neutralsRange.AddRange(
         [
-            new NeutralsRange { weight = 20f, min = 1, max = 3 },
-            new NeutralsRange { weight = 80f, min = 2, max = 4 },
+            // Enemies are sent at 0.5 or 1.1 times the player crowd's weight: groups that come back with two to five
+            // units (one to three left a small crowd behind the heavier ones) let a player who gathers outgrow them,
+            // while a player who stands still gains nothing.
+            new NeutralsRange { weight = 20f, min = 2, max = 5 },
+            // Three to six (two to four were hardly worth the way) keep gathering worth it up to the third tier.
+            new NeutralsRange { weight = 80f, min = 3, max = 6 },
             new NeutralsRange { weight = 300f, min = 3, max = 6 },
             new NeutralsRange { weight = float.MaxValue, min = 4, max = 8 },
         ]);
@@ -153,8 +157,16 @@ public static partial class ArenaScene
         crowd.crowdType = type;
         crowd.unitsParent = Child("Units").Transform;
         crowd.attackRadius = ZoneRadii[0];
-        crowd.moveSpeed = 4f;
-        crowd.visionRadiusMultiplyer = 2.5f;
+        // An enemy crowd walks and chases at this until its first flight gives it its zone's speed: 2.5, against the
+        // 4.6 of the player's first tier, so a small player crowd outruns a patrolling or chasing enemy of its size,
+        // reaches the food first, and gets away from a chase it runs from.
+        crowd.moveSpeed = 2.5f;
+        // Sight in zone radii, within which an enemy also patrols about the player crowd. Two crowds of one tier
+        // touch at 1.95 radii apart: at 2.2 an enemy still sees a crowd just before they touch, so it runs from a
+        // heavier one and goes after a lighter one, but with 2.5 the patrolling enemies had the player in sight
+        // from further off, and the heavier ones ran it down wherever it went; less, and they would meet
+        // crowds only by touching them.
+        crowd.visionRadiusMultiplyer = 2.2f;
         crowd.maxRunAngle = 60f;
         var trigger = Child("Attack trigger");
         trigger.Layer = GameLayers.Crowd;

@@ -14,8 +14,11 @@ public class ArenaChaseTests
 {
     private const float Step = 0.02f;
 
-    /// <summary>The running match with no spawner and no food, the player crowd at <paramref name="playerWeight"/> and one enemy crowd beside it.</summary>
-    private static (Host Host, GameCrowd Player, GameCrowd Enemy) Match(float playerWeight, float enemyWeight, float distance)
+    /// <summary>
+    /// The running match with no spawner and no food, the player crowd at <paramref name="playerWeight"/> and one
+    /// enemy crowd beside it, <paramref name="distance"/> away or, by default, just within the enemy's sight.
+    /// </summary>
+    private static (Host Host, GameCrowd Player, GameCrowd Enemy) Match(float playerWeight, float enemyWeight, float? distance = null)
     {
         var host = new Host(3);
         var world = host.World;
@@ -42,7 +45,8 @@ public class ArenaChaseTests
         SetWeight(player, playerWeight);
         SetWeight(enemy, enemyWeight);
         world.Step(Step);
-        enemy.agent!.Warp(player.Transform.Position + new Vector3(distance, 0f, 0f));
+        var apart = distance ?? ((enemy.attackRadius * enemy.visionRadiusMultiplyer) - 0.5f);
+        enemy.agent!.Warp(player.Transform.Position + new Vector3(apart, 0f, 0f));
         return (host, player, enemy);
     }
 
@@ -56,7 +60,7 @@ public class ArenaChaseTests
     [Fact]
     public void A_player_who_runs_once_a_heavier_crowd_comes_for_it_gets_away()
     {
-        var (host, player, enemy) = Match(1f, 2f, 9.5f);
+        var (host, player, enemy) = Match(1f, 2f);
         using var disposeHost = host;
         var world = host.World;
         var stick = Joystick.instance!;
@@ -78,7 +82,7 @@ public class ArenaChaseTests
     [Fact]
     public void A_player_who_goes_after_a_lighter_crowd_that_flees_catches_it()
     {
-        var (host, player, enemy) = Match(4f, 2f, 9.5f);
+        var (host, player, enemy) = Match(4f, 2f);
         using var disposeHost = host;
         var world = host.World;
         var stick = Joystick.instance!;
@@ -93,6 +97,30 @@ public class ArenaChaseTests
         Assert.True(fled);
         Assert.False(enemy.Exists());
         Assert.True(player.totalWeight >= 6f);
+    }
+
+    [Fact]
+    public void A_small_player_crowd_moves_at_least_as_fast_as_a_patrolling_enemy_crowd_of_its_size()
+    {
+        // Far enough apart that neither sees the other: the enemy only patrols about the player crowd.
+        var (host, player, enemy) = Match(1f, 1f, 60f);
+        using var disposeHost = host;
+        var world = host.World;
+        var stick = Joystick.instance!;
+        stick.MoveVector = new Vector3(0f, 0f, -1f);
+        var enemyTop = 0f;
+        var start = player.Transform.Position;
+        const float Seconds = 3f;
+        for (var t = 0f; t < Seconds; t += Step)
+        {
+            world.Step(Step);
+            Assert.True(enemy.patrol);
+            enemyTop = MathF.Max(enemyTop, enemy.agent!.Velocity.Length());
+        }
+
+        Assert.True(enemyTop > 0f, "the enemy crowd never walked");
+        var playerSpeed = Vector3.Distance(start, player.Transform.Position) / Seconds;
+        Assert.True(playerSpeed >= enemyTop, $"player {playerSpeed:F2}, patrolling enemy {enemyTop:F2}");
     }
 
     private static Vector3 Flat(Vector3 v) => new(v.X, 0f, v.Z);

@@ -19,6 +19,7 @@ public class ArenaFightTests
         FightStarter? starter = null;
         var sawFight = false;
         var sawBullets = false;
+        var stake = 0f;
         for (var i = 0; i < 200; i++)
         {
             world.Step(1f / 60f);
@@ -26,6 +27,12 @@ public class ArenaFightTests
             var player = Game.Crowd.Crowd.player!;
             if (player.attack && starter?.enemy is { } enemy && player.targetCrowd == enemy)
             {
+                // The enemy may have taken in a neutral group on its way: what counts is what it weighs in the fight.
+                if (!sawFight)
+                {
+                    stake = player.totalWeight + enemy.totalWeight;
+                }
+
                 sawFight = true;
                 var bullets = new List<Bullet>();
                 world.FindAll(bullets);
@@ -36,7 +43,7 @@ public class ArenaFightTests
         Assert.True(sawFight);
         Assert.True(sawBullets);
         Assert.False(starter!.enemy.Exists());
-        Assert.True(Game.Crowd.Crowd.player!.totalWeight >= 30f + 14f);
+        Assert.True(Game.Crowd.Crowd.player!.totalWeight >= stake, $"weight {Game.Crowd.Crowd.player!.totalWeight}, {stake} at stake");
         Assert.DoesNotContain(world.Log.Entries, e => e.Level == LogLevel.Error);
     }
 }

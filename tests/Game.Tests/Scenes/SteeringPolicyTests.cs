@@ -59,7 +59,7 @@ public class SteeringPolicyTests
     public void Near_the_edge_the_flight_turns_along_it_rather_than_into_it(float north, float threatNorth)
     {
         var edge = ArenaScene.HalfSize - 8f;
-        var (host, player) = Arena(new Vector3(edge, 0f, north * edge), new Vector3(edge - 10f, 0f, (north * edge) - (north * 10f) + threatNorth), 8f, 4f);
+        var (host, player) = Arena(new Vector3(edge, 0f, north * edge), new Vector3(edge - 6f, 0f, (north * edge) - (north * 6f) + threatNorth), 8f, 4f);
         using var disposeHost = host;
         var world = host.World;
         var policy = new SteeringPolicy();

@@ -34,8 +34,12 @@ public static partial class ArenaScene
         (new Vector3(-150f, 0f, -150f), 45f, 3, 1, 0),
     ];
 
-    /// <summary>Seconds between batches and between tests of a full arena.</summary>
-    public const float SpawnInterval = 6f;
+    /// <summary>
+    /// Seconds between batches and between tests of a full arena. 10, with one crowd a batch: with one or two every
+    /// 6 s the arena filled with crowds sent at 1.1 times the player's weight, and a player who had outgrown the
+    /// early ones still ended below three of the later ones in about a third of the matches.
+    /// </summary>
+    public const float SpawnInterval = 10f;
 
     /// <summary>
     /// The spawn sphere's radius in units of the player crowd's attack radius; it must reach past the camera's view.
@@ -57,7 +61,7 @@ public static partial class ArenaScene
         level.spawnEnemiesInterval = SpawnInterval;
         level.spawnEnemiesRadius = SpawnRadius;
         level.minEnemiesForSpawn = 1;
-        level.maxEnemiesForSpawn = 2;
+        level.maxEnemiesForSpawn = 1;
         level.weather = true;
         var i = 0;
         foreach (var (centre, radius, neutrals, buffs, debuffs) in SpawnPoints)

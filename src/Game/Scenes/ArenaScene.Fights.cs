@@ -20,7 +20,7 @@ public static partial class ArenaScene
     /// <summary>Seconds between a gun's shots within one shooting loop.</summary>
     public const float FireRatio = 0.3f;
 
-    static partial void BuildFights(ArenaObjects arena)
+    private static void BuildFights(ArenaObjects arena)
     {
         for (var tier = 1; tier < arena.Controller.units.Count; tier++)
         {

@@ -49,7 +49,7 @@ public static partial class ArenaScene
     /// </summary>
     public const float SpawnRadius = 18f;
 
-    static partial void BuildLevel(ArenaObjects arena)
+    private static void BuildLevel(ArenaObjects arena)
     {
         var world = arena.World;
         var levelObject = world.CreateObject("Level");

@@ -25,7 +25,7 @@ public static partial class ArenaScene
 
     private const float ReloadRingSize = 2.6f;
 
-    static partial void BuildPads(ArenaObjects arena)
+    private static void BuildPads(ArenaObjects arena)
     {
         if (arena.Controller.level is not { } level)
         {

@@ -19,7 +19,7 @@ public static partial class ArenaScene
     private static readonly Color PanelShade = new(0f, 0f, 0f, 0.55f);
     private static readonly Color ButtonColor = new(1f, 0.72f, 0.15f, 1f);
 
-    static partial void BuildScreens(ArenaObjects arena)
+    private static void BuildScreens(ArenaObjects arena)
     {
         var world = arena.World;
         var controller = arena.Controller;

@@ -52,7 +52,7 @@ public static partial class ArenaScene
     /// The schedulers stand under the game screen, so that they set themselves up (and their cycles begin) when the
     /// match starts; at set-up each leaves the screen for the scene root.
     /// </summary>
-    static partial void BuildStrikes(ArenaObjects arena)
+    private static void BuildStrikes(ArenaObjects arena)
     {
         var world = arena.World;
         if (arena.Controller.gameScreen is not { } screen)

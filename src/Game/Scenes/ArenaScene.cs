@@ -10,7 +10,7 @@ namespace CrowdBattle.Game.Scenes;
 /// <summary>
 /// Builds the arena with every designer value: the match tables, unit templates and pools, the camera, the
 /// ground and its navigation mesh, the interface, the player crowd, the enemy template, the screens and the level.
-/// Other parts of this class add their own steps through the partial hooks at the end of <see cref="Build"/>.
+/// The screens, the level, the pads, the guns and the strikes are built in the other files of this class.
 /// </summary>
 public static partial class ArenaScene
 {
@@ -67,18 +67,6 @@ public static partial class ArenaScene
 
         return arena;
     }
-
-    // Steps that other parts of the builder add: the start, game and end screens; the level and spawner;
-    // speed pads and strikes; guns and bullets.
-    static partial void BuildScreens(ArenaObjects arena);
-
-    static partial void BuildLevel(ArenaObjects arena);
-
-    static partial void BuildPads(ArenaObjects arena);
-
-    static partial void BuildFights(ArenaObjects arena);
-
-    static partial void BuildStrikes(ArenaObjects arena);
 
     private static void BuildController(ArenaObjects arena)
     {

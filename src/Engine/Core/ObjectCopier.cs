@@ -12,34 +12,50 @@ internal static class ObjectCopier
     public static SceneObject Copy(World world, SceneObject source, Transform? parent, bool worldPlacement, (Vector3 Position, Quaternion Rotation)? pose)
     {
         world.CopiesMade++;
-        var map = new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
         using (world.Build())
         {
-            var root = CopyTree(world, source, map);
-            if (parent is not null)
+            // The world keeps one map, handed back before the build ends: the creation calls that follow (a pool
+            // copying its bullets) reuse it, so a pool filling with hundreds of copies grows it once, not once a copy.
+            var map = world.SpareCopyMap ?? new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
+            world.SpareCopyMap = null;
+            try
             {
-                root.Transform.SetParent(parent, false);
+                return CopyInto(world, source, parent, worldPlacement, pose, map);
             }
-
-            if (pose is { } p)
+            finally
             {
-                root.Transform.SetPositionAndRotation(p.Position, p.Rotation);
+                map.Clear();
+                world.SpareCopyMap = map;
             }
-            else if (worldPlacement)
-            {
-                root.Transform.SetPositionAndRotation(source.Transform.Position, source.Transform.Rotation);
-            }
-
-            foreach (var (from, to) in map)
-            {
-                if (from is Component src && to is Component dst)
-                {
-                    CopyFields(src, dst, map);
-                }
-            }
-
-            return root;
         }
+    }
+
+    private static SceneObject CopyInto(World world, SceneObject source, Transform? parent, bool worldPlacement, (Vector3 Position, Quaternion Rotation)? pose, Dictionary<object, object> map)
+    {
+        var root = CopyTree(world, source, map);
+        if (parent is not null)
+        {
+            root.Transform.SetParent(parent, false);
+        }
+
+        if (pose is { } p)
+        {
+            root.Transform.SetPositionAndRotation(p.Position, p.Rotation);
+        }
+        else if (worldPlacement)
+        {
+            root.Transform.SetPositionAndRotation(source.Transform.Position, source.Transform.Rotation);
+        }
+
+        foreach (var (from, to) in map)
+        {
+            if (from is Component src && to is Component dst)
+            {
+                CopyFields(src, dst, map);
+            }
+        }
+
+        return root;
     }
 
     public static T Counterpart<T>(T source, SceneObject copy)
@@ -73,8 +89,11 @@ internal static class ObjectCopier
         map[source] = copy;
         map[source.Transform] = copy.Transform;
 
-        foreach (var c in source.AllComponents)
+        var components = source.Components;
+        copy.Components.Capacity = components.Count;
+        for (var i = 0; i < components.Count; i++)
         {
+            var c = components[i];
             if (c.IsDestroyed)
             {
                 continue;
@@ -85,9 +104,11 @@ internal static class ObjectCopier
             map[c] = clone;
         }
 
-        foreach (var child in t.Children)
+        var children = t.ChildList;
+        copy.Transform.ChildList.Capacity = children.Count;
+        for (var i = 0; i < children.Count; i++)
         {
-            var childCopy = CopyTree(world, child.SceneObject, map);
+            var childCopy = CopyTree(world, children[i].SceneObject, map);
             childCopy.Transform.SetParent(copy.Transform, false);
         }
 

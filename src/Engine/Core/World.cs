@@ -74,6 +74,9 @@ public sealed partial class World
     /// <summary>Copies made by Instantiate since the world was made; tests and benchmarks watch it to see pools stay warm.</summary>
     public long CopiesMade { get; internal set; }
 
+    // The copier's source-to-copy map, kept between copies (see ObjectCopier).
+    internal Dictionary<object, object>? SpareCopyMap { get; set; }
+
     /// <summary>Live scene objects, in creation order.</summary>
     public IReadOnlyList<SceneObject> Objects => _registry.Objects;
 

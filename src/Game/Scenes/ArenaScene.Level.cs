@@ -43,11 +43,11 @@ public static partial class ArenaScene
 
     /// <summary>
     /// The spawn sphere's radius in units of the player crowd's attack radius; it must reach past the camera's view.
-    /// At 18 the first enemies come from up to 72 away, half a minute's walk, so that a player has time to gather
-    /// at the start; much more leaves a heavy crowd near the arena's edge so few places on the ground in its sphere
-    /// that the spawner runs out of draws.
+    /// At 16 the first enemies come from up to 64 away, about half a minute's walk, so that a player has time to
+    /// gather at the start; at 18 a heavy crowd near the arena's edge already found so few places on the ground in
+    /// its sphere that the spawner ran out of draws about once in a hundred matches.
     /// </summary>
-    public const float SpawnRadius = 18f;
+    public const float SpawnRadius = 16f;
 
     private static void BuildLevel(ArenaObjects arena)
     {

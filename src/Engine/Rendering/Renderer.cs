@@ -15,6 +15,11 @@ public abstract class Renderer : Behaviour
     // The renderer's own copy; a copied renderer makes its own on first use rather than sharing this one.
     private Material? _instance;
 
+    // The registry's marks: to be shown, in its list, waiting among its additions.
+    internal bool RegistryShown;
+    internal bool RegistryListed;
+    internal bool RegistryQueued;
+
     /// <summary>Drawn this frame: enabled and on an active object.</summary>
     public bool IsVisible => IsActiveAndEnabled;
 

@@ -11,50 +11,111 @@ public sealed class RendererRegistry : WorldSystem
 {
     private readonly List<Renderer> _shown = [];
 
+    // Switched on and not yet in the list. Switching only marks a renderer and the list is put right once, when it is
+    // next read or at the end of the frame, so that a pool switching hundreds of copies does not shift it each time.
+    private readonly List<Renderer> _added = [];
+    private readonly Comparison<Renderer> _bySequence = static (a, b) => a.Sequence.CompareTo(b.Sequence);
+    private bool _changed;
+
     /// <summary>The registry of <paramref name="world"/>.</summary>
     public static RendererRegistry Of(World world) => world.Renderers;
 
     /// <summary>The shown renderers, oldest first; valid until a renderer is next switched on or off.</summary>
-    public ReadOnlySpan<Renderer> Shown => CollectionsMarshal.AsSpan(_shown);
+    public ReadOnlySpan<Renderer> Shown
+    {
+        get
+        {
+            Settle();
+            return CollectionsMarshal.AsSpan(_shown);
+        }
+    }
 
     internal void Add(Renderer renderer)
     {
-        var at = Find(renderer.Sequence);
-        if (at < _shown.Count && _shown[at] == renderer)
+        renderer.RegistryShown = true;
+        _changed = true;
+        if (!renderer.RegistryListed && !renderer.RegistryQueued)
         {
-            return;
+            renderer.RegistryQueued = true;
+            _added.Add(renderer);
         }
-
-        // Usually the newest renderer, so this is an append; one switched on again goes back to its place.
-        _shown.Insert(at, renderer);
     }
 
     internal void Remove(Renderer renderer)
     {
-        var at = Find(renderer.Sequence);
-        if (at < _shown.Count && _shown[at] == renderer)
+        if (renderer.RegistryShown)
         {
-            _shown.RemoveAt(at);
+            renderer.RegistryShown = false;
+            _changed = true;
         }
     }
 
-    // The first place whose renderer is not older than the sequence.
-    private int Find(long sequence)
+    // Settled every frame, so the lists hold no renderer long after it is gone even when nothing reads them.
+    protected internal override void EndOfFrame() => Settle();
+
+    private void Settle()
     {
-        int lo = 0, hi = _shown.Count;
-        while (lo < hi)
+        if (!_changed)
         {
-            var mid = (lo + hi) >>> 1;
-            if (_shown[mid].Sequence < sequence)
+            return;
+        }
+
+        _changed = false;
+        var kept = 0;
+        for (var i = 0; i < _shown.Count; i++)
+        {
+            var r = _shown[i];
+            if (r.RegistryShown)
             {
-                lo = mid + 1;
+                _shown[kept++] = r;
             }
             else
             {
-                hi = mid;
+                r.RegistryListed = false;
             }
         }
 
-        return lo;
+        _shown.RemoveRange(kept, _shown.Count - kept);
+
+        var added = 0;
+        for (var i = 0; i < _added.Count; i++)
+        {
+            var r = _added[i];
+            r.RegistryQueued = false;
+            if (r.RegistryShown)
+            {
+                r.RegistryListed = true;
+                _added[added++] = r;
+            }
+        }
+
+        _added.RemoveRange(added, _added.Count - added);
+        if (added > 0)
+        {
+            Merge();
+        }
+
+        _added.Clear();
+    }
+
+    // Puts the additions in their places by creation order: usually all newer than the list, so an append.
+    private void Merge()
+    {
+        _added.Sort(_bySequence);
+        var added = CollectionsMarshal.AsSpan(_added);
+        var m = _shown.Count;
+        if (m == 0 || _shown[m - 1].Sequence < added[0].Sequence)
+        {
+            _shown.AddRange(_added);
+            return;
+        }
+
+        CollectionsMarshal.SetCount(_shown, m + added.Length);
+        var shown = CollectionsMarshal.AsSpan(_shown);
+        int i = m - 1, j = added.Length - 1, w = shown.Length - 1;
+        while (j >= 0)
+        {
+            shown[w--] = i >= 0 && shown[i].Sequence > added[j].Sequence ? shown[i--] : added[j--];
+        }
     }
 }

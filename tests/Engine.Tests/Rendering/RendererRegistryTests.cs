@@ -60,4 +60,50 @@ public class RendererRegistryTests
         hidden.SetActive(true);
         Assert.Equal(["hidden"], Shown(world));
     }
+
+    [Fact]
+    public void Many_switches_between_reads_leave_the_drawn_renderers_in_the_order_they_were_made()
+    {
+        var world = new World();
+        var renderers = new List<MeshRenderer>();
+        for (var i = 0; i < 40; i++)
+        {
+            renderers.Add(world.CreateObject($"r{i:D2}").AddComponent<MeshRenderer>());
+        }
+
+        // Batches of switches, the same renderer often switched several times in one batch, read between batches and
+        // also left unread across a frame's end.
+        var random = new Random(3);
+        for (var batch = 0; batch < 30; batch++)
+        {
+            for (var k = 0; k < 25; k++)
+            {
+                var r = renderers[random.Next(renderers.Count)];
+                if (random.Next(3) == 0)
+                {
+                    r.SceneObject.SetActive(!r.SceneObject.ActiveSelf);
+                }
+                else
+                {
+                    r.Enabled = !r.Enabled;
+                }
+            }
+
+            if (batch % 3 == 0)
+            {
+                world.Step(0.02f);
+            }
+
+            var expected = new List<string>();
+            foreach (var r in renderers)
+            {
+                if (r.IsVisible)
+                {
+                    expected.Add(r.Name);
+                }
+            }
+
+            Assert.Equal(expected, Shown(world));
+        }
+    }
 }

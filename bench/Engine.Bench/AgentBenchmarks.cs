@@ -1,9 +1,9 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
-using CrowdBattle.Engine.Core;
-using CrowdBattle.Engine.Navigation;
+using Engine.Core;
+using Engine.Navigation;
 
-namespace CrowdBattle.Engine.Bench;
+namespace Engine.Bench;
 
 /// <summary>200 agents walking between random points of the arena, stepped for 1,000 frames of 20 ms.</summary>
 [MemoryDiagnoser]

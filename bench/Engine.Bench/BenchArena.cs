@@ -1,7 +1,7 @@
 using System.Numerics;
-using CrowdBattle.Engine.Navigation;
+using Engine.Navigation;
 
-namespace CrowdBattle.Engine.Bench;
+namespace Engine.Bench;
 
 /// <summary>The arena floor: a square of half-size 214 with a wall, a turned block and an irregular rock.</summary>
 public static class BenchArena

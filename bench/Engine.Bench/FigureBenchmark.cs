@@ -1,8 +1,8 @@
 using BenchmarkDotNet.Attributes;
-using CrowdBattle.Engine.Animation;
-using CrowdBattle.Engine.Core;
+using Engine.Animation;
+using Engine.Core;
 
-namespace CrowdBattle.Engine.Bench;
+namespace Engine.Bench;
 
 /// <summary>Steps 300 animated figures, each with an animator, a muzzle particle system bursting 10 times a second and a driver.</summary>
 [MemoryDiagnoser]

@@ -1,7 +1,7 @@
-using CrowdBattle.Engine.Animation;
-using CrowdBattle.Engine.Core;
+using Engine.Animation;
+using Engine.Core;
 
-namespace CrowdBattle.Engine.Bench;
+namespace Engine.Bench;
 
 /// <summary>Drives a figure's animator as a crowd's late pass does: damped "Blend", "shooting" in bouts.</summary>
 public sealed class FigureDriver : Behaviour

@@ -1,8 +1,8 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
-using CrowdBattle.Engine.Core;
+using Engine.Core;
 
-namespace CrowdBattle.Engine.Bench;
+namespace Engine.Bench;
 
 /// <summary>Steps a scene of 500 objects, each with one moving behaviour, for 10,000 frames.</summary>
 [MemoryDiagnoser]

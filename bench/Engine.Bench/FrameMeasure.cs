@@ -1,7 +1,7 @@
 using System.Diagnostics;
-using CrowdBattle.Engine.Core;
+using Engine.Core;
 
-namespace CrowdBattle.Engine.Bench;
+namespace Engine.Bench;
 
 /// <summary>Times steady-state frames of a world and counts the bytes they allocate on this thread.</summary>
 public static class FrameMeasure

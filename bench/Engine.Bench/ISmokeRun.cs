@@ -1,4 +1,4 @@
-namespace CrowdBattle.Engine.Bench;
+namespace Engine.Bench;
 
 /// <summary>
 /// A benchmark that can also run as a short smoke run (`-- --smoke`), printing its figures, so it does not rot.

@@ -1,7 +1,7 @@
 using System.Numerics;
-using CrowdBattle.Engine.Core;
+using Engine.Core;
 
-namespace CrowdBattle.Engine.Bench;
+namespace Engine.Bench;
 
 /// <summary>A little per-frame work: moves its transform and turns back at the edge of the arena.</summary>
 public sealed class Mover : Behaviour

@@ -1,8 +1,8 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
-using CrowdBattle.Engine.Navigation;
+using Engine.Navigation;
 
-namespace CrowdBattle.Engine.Bench;
+namespace Engine.Bench;
 
 /// <summary>Path and nearest-point queries on the arena (half-size 214 with a few obstacles).</summary>
 [MemoryDiagnoser]

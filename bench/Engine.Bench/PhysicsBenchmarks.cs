@@ -1,9 +1,9 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
-using CrowdBattle.Engine.Core;
-using CrowdBattle.Engine.Physics;
+using Engine.Core;
+using Engine.Physics;
 
-namespace CrowdBattle.Engine.Bench;
+namespace Engine.Bench;
 
 /// <summary>Sphere overlaps and ray casts among 2,000 colliders spread over an arena, as units in crowds are.</summary>
 [MemoryDiagnoser]

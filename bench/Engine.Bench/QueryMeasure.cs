@@ -1,6 +1,6 @@
 using System.Diagnostics;
 
-namespace CrowdBattle.Engine.Bench;
+namespace Engine.Bench;
 
 /// <summary>Times repeated queries after a warm-up and counts the bytes they allocate on this thread.</summary>
 public static class QueryMeasure

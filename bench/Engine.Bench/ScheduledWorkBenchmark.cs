@@ -1,8 +1,8 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
-using CrowdBattle.Engine.Core;
+using Engine.Core;
 
-namespace CrowdBattle.Engine.Bench;
+namespace Engine.Bench;
 
 /// <summary>500 objects whose behaviours move, run routines and timers, send messages, search their hierarchy and switch a child off and on.</summary>
 [MemoryDiagnoser]

@@ -1,8 +1,8 @@
 using System.Numerics;
-using CrowdBattle.Engine.Core;
-using CrowdBattle.Engine.Navigation;
+using Engine.Core;
+using Engine.Navigation;
 
-namespace CrowdBattle.Engine.Bench;
+namespace Engine.Bench;
 
 /// <summary>Sends its agent to a fresh random point of the arena whenever it has arrived.</summary>
 public sealed class Wanderer : Behaviour

@@ -1,8 +1,8 @@
 using System.Collections;
-using CrowdBattle.Engine.Core;
-using CrowdBattle.Engine.Routines;
+using Engine.Core;
+using Engine.Routines;
 
-namespace CrowdBattle.Engine.Bench;
+namespace Engine.Bench;
 
 /// <summary>Uses the engine's scheduled work the way game components do: routines, timers, messages, searches.</summary>
 public sealed class Worker : Behaviour

@@ -1,8 +1,8 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
-using CrowdBattle.Engine.Core;
-using CrowdBattle.Engine.Physics;
-using CrowdBattle.Engine.Rendering;
+using Engine.Core;
+using Engine.Physics;
+using Engine.Rendering;
 using CrowdBattle.Game.Fog;
 using CrowdBattle.Game.Fog.Kernels;
 

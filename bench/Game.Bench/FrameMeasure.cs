@@ -1,5 +1,5 @@
 using System.Diagnostics;
-using CrowdBattle.Engine.Core;
+using Engine.Core;
 
 namespace CrowdBattle.Game.Bench;
 

@@ -1,7 +1,7 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
-using CrowdBattle.Engine.Core;
-using CrowdBattle.Engine.Navigation;
+using Engine.Core;
+using Engine.Navigation;
 using CrowdBattle.Game.Crowd;
 using CrowdBattle.Game.Scenes;
 

@@ -1,9 +1,9 @@
 using System.Numerics;
-using CrowdBattle.Engine.Core;
-using CrowdBattle.Engine.Rendering;
-using CrowdBattle.Engine.UI;
+using Engine.Core;
+using Engine.Rendering;
+using Engine.UI;
 using CrowdBattle.Game.Match;
-using Color = CrowdBattle.Engine.Core.Color;
+using Color = Engine.Core.Color;
 
 namespace CrowdBattle.Desktop;
 

@@ -1,4 +1,4 @@
-using CrowdBattle.Engine.Core;
+using Engine.Core;
 using Xna = Microsoft.Xna.Framework;
 using Num = System.Numerics;
 

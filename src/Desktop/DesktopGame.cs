@@ -1,7 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
-using CrowdBattle.Engine.Core;
-using CrowdBattle.Engine.Tweening;
+using Engine.Core;
+using Engine.Tweening;
 using FontStashSharp;
 using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Graphics;

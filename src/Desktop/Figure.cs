@@ -1,9 +1,9 @@
 using System.Numerics;
-using CrowdBattle.Engine.Animation;
-using CrowdBattle.Engine.Core;
-using CrowdBattle.Engine.Rendering;
+using Engine.Animation;
+using Engine.Core;
+using Engine.Rendering;
 using CrowdBattle.Game.Crowd;
-using Color = CrowdBattle.Engine.Core.Color;
+using Color = Engine.Core.Color;
 
 namespace CrowdBattle.Desktop;
 

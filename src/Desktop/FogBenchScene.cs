@@ -1,6 +1,6 @@
 using System.Numerics;
-using CrowdBattle.Engine.Core;
-using CrowdBattle.Engine.Navigation;
+using Engine.Core;
+using Engine.Navigation;
 using CrowdBattle.Game.Scenes;
 
 namespace CrowdBattle.Desktop;

@@ -1,4 +1,4 @@
-using CrowdBattle.Engine.Core;
+using Engine.Core;
 using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Input;
 

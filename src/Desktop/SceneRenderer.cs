@@ -1,6 +1,6 @@
 using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Graphics;
-using EngineColor = CrowdBattle.Engine.Core.Color;
+using EngineColor = Engine.Core.Color;
 using Num = System.Numerics;
 
 namespace CrowdBattle.Desktop;

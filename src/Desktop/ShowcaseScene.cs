@@ -1,11 +1,11 @@
 using System.Numerics;
-using CrowdBattle.Engine.Animation;
-using CrowdBattle.Engine.Core;
-using CrowdBattle.Engine.Rendering;
-using CrowdBattle.Engine.Tweening;
-using CrowdBattle.Engine.UI;
+using Engine.Animation;
+using Engine.Core;
+using Engine.Rendering;
+using Engine.Tweening;
+using Engine.UI;
 using CrowdBattle.Game.Crowd;
-using Color = CrowdBattle.Engine.Core.Color;
+using Color = Engine.Core.Color;
 
 namespace CrowdBattle.Desktop;
 

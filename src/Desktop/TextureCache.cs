@@ -1,6 +1,6 @@
 using Microsoft.Xna.Framework.Graphics;
-using EngineTexture = CrowdBattle.Engine.Rendering.Texture;
-using TextureFormat = CrowdBattle.Engine.Rendering.TextureFormat;
+using EngineTexture = Engine.Rendering.Texture;
+using TextureFormat = Engine.Rendering.TextureFormat;
 
 namespace CrowdBattle.Desktop;
 

@@ -1,10 +1,10 @@
-using CrowdBattle.Engine.Core;
-using CrowdBattle.Engine.UI;
+using Engine.Core;
+using Engine.UI;
 using FontStashSharp;
 using FontStashSharp.Interfaces;
 using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Graphics;
-using EngineColor = CrowdBattle.Engine.Core.Color;
+using EngineColor = Engine.Core.Color;
 using Num = System.Numerics;
 using XnaColor = Microsoft.Xna.Framework.Color;
 

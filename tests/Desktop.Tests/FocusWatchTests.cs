@@ -1,6 +1,6 @@
 using System.Numerics;
-using CrowdBattle.Engine.Core;
-using CrowdBattle.Engine.Tweening;
+using Engine.Core;
+using Engine.Tweening;
 
 namespace CrowdBattle.Desktop.Tests;
 

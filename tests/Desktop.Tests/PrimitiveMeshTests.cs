@@ -1,6 +1,6 @@
 using System.Numerics;
-using CrowdBattle.Engine.Core;
-using CrowdBattle.Engine.Rendering;
+using Engine.Core;
+using Engine.Rendering;
 using Xna = Microsoft.Xna.Framework;
 
 namespace CrowdBattle.Desktop.Tests;

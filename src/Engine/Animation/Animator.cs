@@ -1,6 +1,6 @@
-using CrowdBattle.Engine.Core;
+using Engine.Core;
 
-namespace CrowdBattle.Engine.Animation;
+namespace Engine.Animation;
 
 /// <summary>
 /// Runs one <see cref="AnimatorController"/> for its object: float, bool and trigger parameters by name (or by the

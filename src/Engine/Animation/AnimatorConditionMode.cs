@@ -1,4 +1,4 @@
-namespace CrowdBattle.Engine.Animation;
+namespace Engine.Animation;
 
 /// <summary>How a transition condition tests its parameter.</summary>
 public enum AnimatorConditionMode

@@ -1,4 +1,4 @@
-namespace CrowdBattle.Engine.Animation;
+namespace Engine.Animation;
 
 /// <summary>
 /// A state machine asset shared by every animator of one template: parameters with their defaults, named states

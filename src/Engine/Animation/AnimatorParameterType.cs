@@ -1,4 +1,4 @@
-namespace CrowdBattle.Engine.Animation;
+namespace Engine.Animation;
 
 /// <summary>The kinds of animator parameter.</summary>
 public enum AnimatorParameterType

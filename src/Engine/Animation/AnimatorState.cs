@@ -1,4 +1,4 @@
-namespace CrowdBattle.Engine.Animation;
+namespace Engine.Animation;
 
 /// <summary>A state of a controller: a name, the length of its motion and whether that motion loops.</summary>
 public sealed class AnimatorState

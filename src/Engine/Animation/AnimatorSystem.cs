@@ -1,6 +1,6 @@
-using CrowdBattle.Engine.Core;
+using Engine.Core;
 
-namespace CrowdBattle.Engine.Animation;
+namespace Engine.Animation;
 
 /// <summary>Advances every enabled animator once a frame, after the per-frame calls and routines, before the late pass.</summary>
 internal sealed class AnimatorSystem : WorldSystem

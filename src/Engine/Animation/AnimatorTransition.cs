@@ -1,4 +1,4 @@
-namespace CrowdBattle.Engine.Animation;
+namespace Engine.Animation;
 
 /// <summary>
 /// A move from one state (or from any state) to another, taken when every condition holds and, with an exit

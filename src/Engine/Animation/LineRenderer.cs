@@ -1,8 +1,8 @@
 using System.Numerics;
-using CrowdBattle.Engine.Core;
-using CrowdBattle.Engine.Rendering;
+using Engine.Core;
+using Engine.Rendering;
 
-namespace CrowdBattle.Engine.Animation;
+namespace Engine.Animation;
 
 /// <summary>
 /// A line through a list of points, drawn as a ribbon that faces the camera, its width and colour blending from

@@ -1,7 +1,7 @@
 using System.Numerics;
-using CrowdBattle.Engine.Core;
+using Engine.Core;
 
-namespace CrowdBattle.Engine.Animation;
+namespace Engine.Animation;
 
 /// <summary>One live particle, in its system's simulation space.</summary>
 public struct Particle

@@ -1,4 +1,4 @@
-namespace CrowdBattle.Engine.Animation;
+namespace Engine.Animation;
 
 /// <summary>How the window turns each particle into a quad.</summary>
 public enum ParticleRenderMode

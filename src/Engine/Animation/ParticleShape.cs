@@ -1,4 +1,4 @@
-namespace CrowdBattle.Engine.Animation;
+namespace Engine.Animation;
 
 /// <summary>Where new particles start and which way they fly, in the system's local space.</summary>
 public enum ParticleShape

@@ -1,4 +1,4 @@
-namespace CrowdBattle.Engine.Animation;
+namespace Engine.Animation;
 
 /// <summary>Whether live particles move with their system's object or stay where they were emitted.</summary>
 public enum ParticleSimulationSpace

@@ -1,7 +1,7 @@
 using System.Numerics;
-using CrowdBattle.Engine.Core;
+using Engine.Core;
 
-namespace CrowdBattle.Engine.Animation;
+namespace Engine.Animation;
 
 /// <summary>
 /// Emits and moves particles on scaled time: a start lifetime, speed, size and colour, gravity, a shape, a rate

@@ -1,6 +1,6 @@
-using CrowdBattle.Engine.Rendering;
+using Engine.Rendering;
 
-namespace CrowdBattle.Engine.Animation;
+namespace Engine.Animation;
 
 /// <summary>Draws the particles of the particle system on its object with its material (colour times each particle's colour, and texture).</summary>
 public sealed class ParticleSystemRenderer : Renderer

@@ -1,4 +1,4 @@
-namespace CrowdBattle.Engine.Animation;
+namespace Engine.Animation;
 
 /// <summary>Critically damped smoothing toward a moving target.</summary>
 public static class Smoothing

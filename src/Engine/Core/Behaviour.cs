@@ -1,8 +1,8 @@
 using System.Collections;
-using CrowdBattle.Engine.Physics;
-using CrowdBattle.Engine.Routines;
+using Engine.Physics;
+using Engine.Routines;
 
-namespace CrowdBattle.Engine.Core;
+namespace Engine.Core;
 
 /// <summary>
 /// A component with an enabled flag that the world calls at fixed moments: creation, enable, start, every frame,

@@ -1,7 +1,7 @@
 using System.Collections.Concurrent;
 using System.Reflection;
 
-namespace CrowdBattle.Engine.Core;
+namespace Engine.Core;
 
 /// <summary>Which engine calls a behaviour type overrides, found once per type.</summary>
 internal sealed class BehaviourTraits

@@ -1,4 +1,4 @@
-namespace CrowdBattle.Engine.Core;
+namespace Engine.Core;
 
 /// <summary>Ends a <see cref="World.Build"/> block.</summary>
 public readonly struct BuildScope(World world) : IDisposable

@@ -1,4 +1,4 @@
-namespace CrowdBattle.Engine.Core;
+namespace Engine.Core;
 
 /// <summary>The engine's calls on a behaviour, as the life cycle makes them.</summary>
 internal enum CallKind

@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace CrowdBattle.Engine.Core;
+namespace Engine.Core;
 
 /// <summary>An RGBA colour of four 32-bit floats, 0 to 1 per channel.</summary>
 public struct Color : IEquatable<Color>

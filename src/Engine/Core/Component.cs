@@ -1,4 +1,4 @@
-namespace CrowdBattle.Engine.Core;
+namespace Engine.Core;
 
 /// <summary>A part of a scene object. Every component belongs to exactly one object.</summary>
 public abstract class Component

@@ -1,4 +1,4 @@
-namespace CrowdBattle.Engine.Core;
+namespace Engine.Core;
 
 /// <summary>
 /// Marks a non-public field that holds what a designer set (behind a property or a method of the component), so a copy

@@ -1,4 +1,4 @@
-namespace CrowdBattle.Engine.Core;
+namespace Engine.Core;
 
 /// <summary>
 /// Deferred destruction: objects and components queued during the frame go at its end (disable, then destroy calls,

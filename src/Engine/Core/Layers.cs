@@ -1,4 +1,4 @@
-namespace CrowdBattle.Engine.Core;
+namespace Engine.Core;
 
 /// <summary>A world's layer table: 32 numbered layers, some with names. Masks are bit sets of layer numbers.</summary>
 public sealed class Layers

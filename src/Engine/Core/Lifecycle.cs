@@ -1,6 +1,6 @@
-using CrowdBattle.Engine.Routines;
+using Engine.Routines;
 
-namespace CrowdBattle.Engine.Core;
+namespace Engine.Core;
 
 /// <summary>
 /// The behaviours' life cycle: creation and enable calls as objects switch on (held back inside build scopes), the

@@ -1,4 +1,4 @@
-namespace CrowdBattle.Engine.Core;
+namespace Engine.Core;
 
 /// <summary>The engine's log: info, warnings and errors, kept for tests and handed to any listener.</summary>
 public sealed class Log

@@ -1,4 +1,4 @@
-namespace CrowdBattle.Engine.Core;
+namespace Engine.Core;
 
 /// <summary>One line of the log.</summary>
 public readonly record struct LogEntry(LogLevel Level, string Message);

@@ -1,4 +1,4 @@
-namespace CrowdBattle.Engine.Core;
+namespace Engine.Core;
 
 /// <summary>
 /// Marks a public field that is run-time state only (never stored with a scene or template): a copy leaves it as the

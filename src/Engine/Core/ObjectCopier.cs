@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace CrowdBattle.Engine.Core;
+namespace Engine.Core;
 
 /// <summary>
 /// Deep copies of object trees: objects with their names, tags, layers, active flags and local poses, and components

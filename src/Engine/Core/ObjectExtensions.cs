@@ -1,6 +1,6 @@
 using System.Diagnostics.CodeAnalysis;
 
-namespace CrowdBattle.Engine.Core;
+namespace Engine.Core;
 
 /// <summary>The engine's test for destroyed objects.</summary>
 public static class ObjectExtensions

@@ -1,4 +1,4 @@
-namespace CrowdBattle.Engine.Core;
+namespace Engine.Core;
 
 /// <summary>The live scene objects in creation order, and the searches over them.</summary>
 /// <remarks>

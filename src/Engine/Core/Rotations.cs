@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace CrowdBattle.Engine.Core;
+namespace Engine.Core;
 
 /// <summary>
 /// Rotation maths of the world: left-handed, y up, +z forward; Euler angles in degrees applied z, then x, then y.

@@ -1,4 +1,4 @@
-namespace CrowdBattle.Engine.Core;
+namespace Engine.Core;
 
 /// <summary>Scenes built by code: builders registered under a name; loading replaces every object of the current scene.</summary>
 public sealed class SceneManager

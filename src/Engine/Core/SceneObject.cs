@@ -1,6 +1,6 @@
-using CrowdBattle.Engine.Routines;
+using Engine.Routines;
 
-namespace CrowdBattle.Engine.Core;
+namespace Engine.Core;
 
 /// <summary>An object of the scene (or of a template): name, tag, layer, active flags, a transform and components.</summary>
 public sealed class SceneObject

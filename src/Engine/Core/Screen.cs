@@ -1,4 +1,4 @@
-namespace CrowdBattle.Engine.Core;
+namespace Engine.Core;
 
 /// <summary>The screen (window) size in pixels; the window keeps it current, headless runs set it.</summary>
 public sealed class Screen

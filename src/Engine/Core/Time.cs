@@ -1,6 +1,6 @@
 using System.Diagnostics;
 
-namespace CrowdBattle.Engine.Core;
+namespace Engine.Core;
 
 /// <summary>The world's clock: frame time, time scale, scaled time since start and the frame count.</summary>
 public sealed class Time

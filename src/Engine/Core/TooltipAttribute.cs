@@ -1,4 +1,4 @@
-namespace CrowdBattle.Engine.Core;
+namespace Engine.Core;
 
 /// <summary>The short help a designer sees beside a field they set.</summary>
 [AttributeUsage(AttributeTargets.Field)]

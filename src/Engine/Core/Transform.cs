@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace CrowdBattle.Engine.Core;
+namespace Engine.Core;
 
 /// <summary>Place of a scene object: parent, ordered children and local and world pose.</summary>
 public sealed class Transform

@@ -1,4 +1,4 @@
-namespace CrowdBattle.Engine.Core;
+namespace Engine.Core;
 
 /// <summary>A pair of whole numbers: a cell of a grid, a texel.</summary>
 public readonly record struct Vector2Int(int X, int Y)

@@ -1,6 +1,6 @@
-using CrowdBattle.Engine.Rendering;
+using Engine.Rendering;
 
-namespace CrowdBattle.Engine.Core;
+namespace Engine.Core;
 
 // The tables and drawing state each world keeps for itself, so that worlds side by side share nothing.
 public sealed partial class World

@@ -1,12 +1,12 @@
-using CrowdBattle.Engine.Animation;
-using CrowdBattle.Engine.Navigation;
-using CrowdBattle.Engine.Physics;
-using CrowdBattle.Engine.Rendering;
-using CrowdBattle.Engine.Routines;
-using CrowdBattle.Engine.Tweening;
-using CrowdBattle.Engine.UI;
+using Engine.Animation;
+using Engine.Navigation;
+using Engine.Physics;
+using Engine.Rendering;
+using Engine.Routines;
+using Engine.Tweening;
+using Engine.UI;
 
-namespace CrowdBattle.Engine.Core;
+namespace Engine.Core;
 
 /// <summary>
 /// The engine: the scene's objects, the frame, routines and timers, scenes, and the shared services.

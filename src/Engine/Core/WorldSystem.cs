@@ -1,4 +1,4 @@
-namespace CrowdBattle.Engine.Core;
+namespace Engine.Core;
 
 /// <summary>An engine service stepped by the world at fixed points of the frame (physics contacts, tweens, ...).</summary>
 public abstract class WorldSystem

@@ -1,7 +1,7 @@
 using System.Numerics;
-using CrowdBattle.Engine.Core;
+using Engine.Core;
 
-namespace CrowdBattle.Engine.Input;
+namespace Engine.Input;
 
 /// <summary>
 /// The world's pointer and button input. The window (or a test) feeds the raw state between frames with the

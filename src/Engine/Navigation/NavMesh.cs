@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace CrowdBattle.Engine.Navigation;
+namespace Engine.Navigation;
 
 /// <summary>
 /// A navigation mesh: the walkable ground as triangles, each of one area type, linked where they share an edge.

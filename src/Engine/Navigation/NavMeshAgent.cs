@@ -1,7 +1,7 @@
 using System.Numerics;
-using CrowdBattle.Engine.Core;
+using Engine.Core;
 
-namespace CrowdBattle.Engine.Navigation;
+namespace Engine.Navigation;
 
 /// <summary>
 /// Moves its object over the world's navigation mesh towards a destination, every frame on scaled frame time:

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace CrowdBattle.Engine.Navigation;
+namespace Engine.Navigation;
 
 /// <summary>The result of a nearest-point query on a navigation mesh.</summary>
 public struct NavMeshHit

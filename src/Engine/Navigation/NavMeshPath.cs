@@ -1,7 +1,7 @@
 using System.Numerics;
 using System.Runtime.InteropServices;
 
-namespace CrowdBattle.Engine.Navigation;
+namespace Engine.Navigation;
 
 /// <summary>A path over a navigation mesh: its corners from start to end and its status. Reused by repeated queries.</summary>
 public sealed class NavMeshPath

@@ -1,4 +1,4 @@
-namespace CrowdBattle.Engine.Navigation;
+namespace Engine.Navigation;
 
 /// <summary>How far a computed path gets.</summary>
 public enum NavMeshPathStatus

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace CrowdBattle.Engine.Navigation;
+namespace Engine.Navigation;
 
 /// <summary>
 /// Path search over one mesh: A* across triangles, then the funnel pass that pulls the corridor into straight

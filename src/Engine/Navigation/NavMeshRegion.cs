@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace CrowdBattle.Engine.Navigation;
+namespace Engine.Navigation;
 
 /// <summary>
 /// A walkable piece of ground for building a navigation mesh: an outline on the xz plane with holes for obstacles,

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace CrowdBattle.Engine.Navigation;
+namespace Engine.Navigation;
 
 /// <summary>
 /// Exact shortest paths over the whole mesh: such a path bends only at corners that jut into the walkable ground,

@@ -1,7 +1,7 @@
 using System.Numerics;
-using CrowdBattle.Engine.Core;
+using Engine.Core;
 
-namespace CrowdBattle.Engine.Navigation;
+namespace Engine.Navigation;
 
 /// <summary>
 /// The world's navigation service: holds the active mesh, which scene builders set or bake and which goes with the

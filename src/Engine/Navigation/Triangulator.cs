@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace CrowdBattle.Engine.Navigation;
+namespace Engine.Navigation;
 
 /// <summary>
 /// Triangulates a polygon with holes on the plane: holes are bridged into the outline, ears are clipped (the best

@@ -1,7 +1,7 @@
 using System.Numerics;
-using CrowdBattle.Engine.Core;
+using Engine.Core;
 
-namespace CrowdBattle.Engine.Physics;
+namespace Engine.Physics;
 
 /// <summary>A box turned with its object; its size scales with the object's world scale per axis.</summary>
 public sealed class BoxCollider : Collider

@@ -1,7 +1,7 @@
 using System.Numerics;
-using CrowdBattle.Engine.Core;
+using Engine.Core;
 
-namespace CrowdBattle.Engine.Physics;
+namespace Engine.Physics;
 
 /// <summary>
 /// A capsule: a cylinder with half-sphere ends along one local axis. The height (end to end, caps included) scales

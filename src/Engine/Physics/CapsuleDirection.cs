@@ -1,4 +1,4 @@
-namespace CrowdBattle.Engine.Physics;
+namespace Engine.Physics;
 
 /// <summary>The local axis along which a capsule stretches.</summary>
 public enum CapsuleDirection

@@ -1,7 +1,7 @@
 using System.Numerics;
-using CrowdBattle.Engine.Core;
+using Engine.Core;
 
-namespace CrowdBattle.Engine.Physics;
+namespace Engine.Physics;
 
 /// <summary>
 /// Base of the collider shapes. The shape is given in local space (centre and size) and follows the object's world

@@ -1,6 +1,6 @@
-using CrowdBattle.Engine.Core;
+using Engine.Core;
 
-namespace CrowdBattle.Engine.Physics;
+namespace Engine.Physics;
 
 /// <summary>What a contact call receives: the other collider and its object. The engine reuses it: keep the collider, not this.</summary>
 public sealed class Collision

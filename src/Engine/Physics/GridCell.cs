@@ -1,4 +1,4 @@
-namespace CrowdBattle.Engine.Physics;
+namespace Engine.Physics;
 
 /// <summary>
 /// One chunk of a broad-phase cell: up to <see cref="Capacity"/> colliders with their bounds, layers, joining ranks and

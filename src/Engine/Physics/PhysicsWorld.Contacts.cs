@@ -1,6 +1,6 @@
-using CrowdBattle.Engine.Core;
+using Engine.Core;
 
-namespace CrowdBattle.Engine.Physics;
+namespace Engine.Physics;
 
 // Contact reports: once a frame, after the per-frame calls, each moving body's solid colliders are tested against what
 // stands about them, and the pairs that began touching this step are delivered to both objects' behaviours.

@@ -1,10 +1,10 @@
 using System.Numerics;
 
-namespace CrowdBattle.Engine.Physics;
+namespace Engine.Physics;
 
 /// <summary>
 /// A plane: points p with Normal · p + Distance = 0; the normal is a unit vector and points to the positive side.
-/// Files that also use System.Numerics need <c>using Plane = CrowdBattle.Engine.Physics.Plane;</c>.
+/// Files that also use System.Numerics need <c>using Plane = Engine.Physics.Plane;</c>.
 /// </summary>
 public readonly struct Plane
 {

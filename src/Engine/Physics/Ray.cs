@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace CrowdBattle.Engine.Physics;
+namespace Engine.Physics;
 
 /// <summary>A half line: an origin and a unit direction (a zero direction stays zero and hits nothing).</summary>
 public readonly struct Ray

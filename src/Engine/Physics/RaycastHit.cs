@@ -1,7 +1,7 @@
 using System.Numerics;
-using CrowdBattle.Engine.Core;
+using Engine.Core;
 
-namespace CrowdBattle.Engine.Physics;
+namespace Engine.Physics;
 
 /// <summary>Where a ray met a collider: the point, the surface normal there, the distance along the ray and the collider.</summary>
 public struct RaycastHit

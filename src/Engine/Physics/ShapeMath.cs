@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace CrowdBattle.Engine.Physics;
+namespace Engine.Physics;
 
 /// <summary>Distance, overlap and ray tests between world shapes.</summary>
 internal static class ShapeMath

@@ -1,7 +1,7 @@
 using System.Numerics;
-using CrowdBattle.Engine.Core;
+using Engine.Core;
 
-namespace CrowdBattle.Engine.Physics;
+namespace Engine.Physics;
 
 /// <summary>A sphere; its radius scales with the largest axis of the object's world scale.</summary>
 public sealed class SphereCollider : Collider

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace CrowdBattle.Engine.Physics;
+namespace Engine.Physics;
 
 /// <summary>
 /// A collider's shape in world space as a core and a radius: a sphere is a point, a capsule a segment (A to B), both

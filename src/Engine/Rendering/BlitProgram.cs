@@ -1,4 +1,4 @@
-namespace CrowdBattle.Engine.Rendering;
+namespace Engine.Rendering;
 
 /// <summary>
 /// The CPU form of a shader used for blits: reads <paramref name="source"/> and writes every pixel of

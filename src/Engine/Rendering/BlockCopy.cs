@@ -1,6 +1,6 @@
 using System.Runtime.InteropServices;
 
-namespace CrowdBattle.Engine.Rendering;
+namespace Engine.Rendering;
 
 /// <summary>
 /// Copies of large texel stores cut into blocks that every core copies at once, through the compute dispatcher;

@@ -1,9 +1,9 @@
 using System.Numerics;
-using CrowdBattle.Engine.Core;
-using CrowdBattle.Engine.Physics;
-using Plane = CrowdBattle.Engine.Physics.Plane;
+using Engine.Core;
+using Engine.Physics;
+using Plane = Engine.Physics.Plane;
 
-namespace CrowdBattle.Engine.Rendering;
+namespace Engine.Rendering;
 
 /// <summary>
 /// A camera: a perspective or orthographic view from its object along the object's forward (+z) axis, over the

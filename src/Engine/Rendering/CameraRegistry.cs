@@ -1,6 +1,6 @@
-using CrowdBattle.Engine.Core;
+using Engine.Core;
 
-namespace CrowdBattle.Engine.Rendering;
+namespace Engine.Rendering;
 
 /// <summary>The world's enabled cameras, in the order they were switched on.</summary>
 internal sealed class CameraRegistry : WorldSystem

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace CrowdBattle.Engine.Rendering;
+namespace Engine.Rendering;
 
 /// <summary>
 /// What a kernel sees at the start of a dispatch: the textures and buffers bound to it and the parameters set on

@@ -1,4 +1,4 @@
-namespace CrowdBattle.Engine.Rendering;
+namespace Engine.Rendering;
 
 /// <summary>One thread group being run: its group id and its group-shared memory.</summary>
 public readonly ref struct ComputeGroup

@@ -1,4 +1,4 @@
-namespace CrowdBattle.Engine.Rendering;
+namespace Engine.Rendering;
 
 /// <summary>
 /// One kernel of a <see cref="ComputeShader"/>, written as the CPU form of a GPU kernel: it declares its thread-group

@@ -1,4 +1,4 @@
-namespace CrowdBattle.Engine.Rendering;
+namespace Engine.Rendering;
 
 /// <summary>What a kernel's resource slot holds.</summary>
 public enum ComputeResourceKind

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace CrowdBattle.Engine.Rendering;
+namespace Engine.Rendering;
 
 /// <summary>
 /// A compute program run on the CPU with a GPU's rules: kernels are found by name, textures and buffers are bound

@@ -1,4 +1,4 @@
-namespace CrowdBattle.Engine.Rendering;
+namespace Engine.Rendering;
 
 /// <summary>
 /// The primitive meshes a mesh renderer can draw, at their usual sizes: a unit box, a sphere of diameter 1,

@@ -1,4 +1,4 @@
-namespace CrowdBattle.Engine.Rendering;
+namespace Engine.Rendering;
 
 /// <summary>Draws a primitive mesh with its object's world transform, lit, in its material's colour and texture.</summary>
 public sealed class MeshRenderer : Renderer

@@ -1,4 +1,4 @@
-namespace CrowdBattle.Engine.Rendering;
+namespace Engine.Rendering;
 
 /// <summary>
 /// Temporary render textures: a released texture is handed out again to the next request of the same size,

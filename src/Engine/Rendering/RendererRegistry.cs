@@ -1,7 +1,7 @@
 using System.Runtime.InteropServices;
-using CrowdBattle.Engine.Core;
+using Engine.Core;
 
-namespace CrowdBattle.Engine.Rendering;
+namespace Engine.Rendering;
 
 /// <summary>
 /// The world's renderers that are drawn (enabled, on active objects), in the order their components were made, so that

@@ -1,7 +1,7 @@
 using System.Collections.Immutable;
-using CrowdBattle.Engine.Core;
+using Engine.Core;
 
-namespace CrowdBattle.Engine.Rendering;
+namespace Engine.Rendering;
 
 /// <summary>
 /// A shader known by name (see <see cref="ShaderTable"/>). Surface shaders only name how the window lights a

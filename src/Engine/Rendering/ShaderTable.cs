@@ -1,4 +1,4 @@
-namespace CrowdBattle.Engine.Rendering;
+namespace Engine.Rendering;
 
 /// <summary>The shaders a world knows by name: the engine's own, and those registered with the world.</summary>
 public sealed class ShaderTable

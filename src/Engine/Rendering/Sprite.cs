@@ -1,4 +1,4 @@
-namespace CrowdBattle.Engine.Rendering;
+namespace Engine.Rendering;
 
 /// <summary>A named picture: a rectangle (in pixels) of a texture.</summary>
 public sealed class Sprite

@@ -1,4 +1,4 @@
-namespace CrowdBattle.Engine.Rendering;
+namespace Engine.Rendering;
 
 /// <summary>Pixel formats of textures and render textures; each keeps its stated precision on the CPU.</summary>
 public enum TextureFormat

@@ -2,7 +2,7 @@ using System.Collections;
 using System.Linq.Expressions;
 using System.Reflection;
 
-namespace CrowdBattle.Engine.Routines;
+namespace Engine.Routines;
 
 /// <summary>A method found by name, called through a compiled delegate so that calls neither box nor allocate.</summary>
 internal sealed class CachedMethod

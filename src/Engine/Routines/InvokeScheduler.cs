@@ -1,6 +1,6 @@
-using CrowdBattle.Engine.Core;
+using Engine.Core;
 
-namespace CrowdBattle.Engine.Routines;
+namespace Engine.Routines;
 
 /// <summary>Delayed and repeating calls by method name, on scaled time.</summary>
 public sealed class InvokeScheduler

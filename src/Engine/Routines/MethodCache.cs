@@ -1,7 +1,7 @@
 using System.Collections.Concurrent;
 using System.Reflection;
 
-namespace CrowdBattle.Engine.Routines;
+namespace Engine.Routines;
 
 /// <summary>Finds methods by name (no parameter or one), once per type and name, with a compiled caller.</summary>
 internal static class MethodCache

@@ -1,7 +1,7 @@
 using System.Collections;
-using CrowdBattle.Engine.Core;
+using Engine.Core;
 
-namespace CrowdBattle.Engine.Routines;
+namespace Engine.Routines;
 
 /// <summary>A routine that waits across frames: yield null for the next frame, a <see cref="WaitForSeconds"/>, or another routine.</summary>
 public sealed class Routine

@@ -1,7 +1,7 @@
 using System.Collections;
-using CrowdBattle.Engine.Core;
+using Engine.Core;
 
-namespace CrowdBattle.Engine.Routines;
+namespace Engine.Routines;
 
 /// <summary>Runs routines: the first step inside the start call, later steps in the frame's routine step.</summary>
 public sealed class RoutineScheduler

@@ -1,4 +1,4 @@
-namespace CrowdBattle.Engine.Routines;
+namespace Engine.Routines;
 
 /// <summary>Yielded by a routine to wait a number of seconds of scaled time; 0 or less resumes next frame. Reusable.</summary>
 public sealed class WaitForSeconds(float seconds)

@@ -1,9 +1,9 @@
 using System.Globalization;
 using System.Text;
 using System.Text.Json;
-using CrowdBattle.Engine.Core;
+using Engine.Core;
 
-namespace CrowdBattle.Engine.Services;
+namespace Engine.Services;
 
 /// <summary>
 /// The analytics stand-in: reported events wait in a buffer; a send appends them as JSON lines to a local file.

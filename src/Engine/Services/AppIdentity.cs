@@ -1,4 +1,4 @@
-namespace CrowdBattle.Engine.Services;
+namespace Engine.Services;
 
 /// <summary>
 /// The program as the engine's services know it: its name names the folder of its files in the user's data folder

@@ -1,7 +1,7 @@
-using CrowdBattle.Engine.Core;
-using CrowdBattle.Engine.Rendering;
+using Engine.Core;
+using Engine.Rendering;
 
-namespace CrowdBattle.Engine.Services;
+namespace Engine.Services;
 
 /// <summary>
 /// Keeps an orthographic camera's view fitted to the screen: the camera's size is <see cref="InitialSize"/> on a

@@ -1,7 +1,7 @@
 using System.Numerics;
-using CrowdBattle.Engine.Core;
+using Engine.Core;
 
-namespace CrowdBattle.Engine.Services;
+namespace Engine.Services;
 
 /// <summary>
 /// A short shake of a transform's local position (camera shake, a hit unit's shake): <see cref="PlayFeedbacks"/>

@@ -1,9 +1,9 @@
 using System.Globalization;
 using System.Text.Json;
 using System.Text.Json.Nodes;
-using CrowdBattle.Engine.Core;
+using Engine.Core;
 
-namespace CrowdBattle.Engine.Services;
+namespace Engine.Services;
 
 /// <summary>
 /// Stored settings: float, integer and string values by key in a JSON file. Missing keys read as defaults. Every

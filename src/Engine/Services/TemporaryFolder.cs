@@ -1,7 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 
-namespace CrowdBattle.Engine.Services;
+namespace Engine.Services;
 
 /// <summary>
 /// A folder of its own in the system's temporary directory, named after the given prefix and this process, removed

@@ -1,4 +1,4 @@
-namespace CrowdBattle.Engine.Services;
+namespace Engine.Services;
 
 /// <summary>Text files shipped with the program, loaded by path without extension (for example "TextFiles/names").</summary>
 public sealed class TextResources

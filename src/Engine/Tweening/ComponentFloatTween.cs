@@ -1,6 +1,6 @@
-using CrowdBattle.Engine.Core;
+using Engine.Core;
 
-namespace CrowdBattle.Engine.Tweening;
+namespace Engine.Tweening;
 
 /// <summary>Tweens one float of a component (a panel's alpha, a graphic's colour alpha, a camera's size) through its accessors.</summary>
 internal sealed class ComponentFloatTween<T>(T target, float to, Func<T, float> read, Action<T, float> write) : Tween

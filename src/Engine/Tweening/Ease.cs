@@ -1,4 +1,4 @@
-namespace CrowdBattle.Engine.Tweening;
+namespace Engine.Tweening;
 
 /// <summary>The shape of a tween's progress over its duration.</summary>
 public enum Ease

@@ -1,4 +1,4 @@
-namespace CrowdBattle.Engine.Tweening;
+namespace Engine.Tweening;
 
 /// <summary>Tweens a float through a getter and a setter.</summary>
 internal sealed class FloatTween(Func<float> getter, Action<float> setter, float to) : Tween

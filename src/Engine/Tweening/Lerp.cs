@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace CrowdBattle.Engine.Tweening;
+namespace Engine.Tweening;
 
 /// <summary>Blends that land exactly on their ends at 0 and 1.</summary>
 internal static class Lerp

@@ -1,7 +1,7 @@
 using System.Numerics;
-using CrowdBattle.Engine.Core;
+using Engine.Core;
 
-namespace CrowdBattle.Engine.Tweening;
+namespace Engine.Tweening;
 
 /// <summary>Moves a transform's world position.</summary>
 internal sealed class MoveTween(Transform target, Vector3 to) : Tween

@@ -1,6 +1,6 @@
-using CrowdBattle.Engine.Core;
+using Engine.Core;
 
-namespace CrowdBattle.Engine.Tweening;
+namespace Engine.Tweening;
 
 /// <summary>
 /// One running tween: moves a value from where it is when the tween starts (after its delay) to an end value over a

@@ -1,9 +1,9 @@
 using System.Numerics;
-using CrowdBattle.Engine.Core;
-using CrowdBattle.Engine.Rendering;
-using CrowdBattle.Engine.UI;
+using Engine.Core;
+using Engine.Rendering;
+using Engine.UI;
 
-namespace CrowdBattle.Engine.Tweening;
+namespace Engine.Tweening;
 
 /// <summary>
 /// The world's tweens, advanced in the frame's tween step on scaled time, in creation order (so tweens that complete

@@ -1,9 +1,9 @@
 using System.Numerics;
-using CrowdBattle.Engine.Core;
-using CrowdBattle.Engine.Rendering;
-using CrowdBattle.Engine.UI;
+using Engine.Core;
+using Engine.Rendering;
+using Engine.UI;
 
-namespace CrowdBattle.Engine.Tweening;
+namespace Engine.Tweening;
 
 /// <summary>Starts tweens from the objects they drive, on their world's tween engine.</summary>
 public static class TweenExtensions

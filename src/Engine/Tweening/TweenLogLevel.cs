@@ -1,4 +1,4 @@
-namespace CrowdBattle.Engine.Tweening;
+namespace Engine.Tweening;
 
 /// <summary>What the tween engine writes to the world's log.</summary>
 public enum TweenLogLevel

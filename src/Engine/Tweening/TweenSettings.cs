@@ -1,4 +1,4 @@
-namespace CrowdBattle.Engine.Tweening;
+namespace Engine.Tweening;
 
 /// <summary>
 /// The tween engine's launch-time configuration; applied once with <see cref="TweenEngine.Configure"/> and kept across

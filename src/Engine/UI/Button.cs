@@ -1,7 +1,7 @@
-using CrowdBattle.Engine.Core;
-using CrowdBattle.Engine.Routines;
+using Engine.Core;
+using Engine.Routines;
 
-namespace CrowdBattle.Engine.UI;
+namespace Engine.UI;
 
 /// <summary>
 /// A control bound to a method: a click calls the method named <see cref="MethodName"/> (no parameter, or one that

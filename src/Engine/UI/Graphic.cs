@@ -1,6 +1,6 @@
-using CrowdBattle.Engine.Core;
+using Engine.Core;
 
-namespace CrowdBattle.Engine.UI;
+namespace Engine.UI;
 
 /// <summary>A drawn element of the overlay: a colour, and whether it catches the pointer.</summary>
 public abstract class Graphic : UIElement

@@ -1,7 +1,7 @@
-using CrowdBattle.Engine.Core;
-using CrowdBattle.Engine.Rendering;
+using Engine.Core;
+using Engine.Rendering;
 
-namespace CrowdBattle.Engine.UI;
+namespace Engine.UI;
 
 /// <summary>A picture (or a plain coloured rectangle without one), optionally filled part-way.</summary>
 public sealed class Image : Graphic

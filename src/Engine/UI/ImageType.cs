@@ -1,4 +1,4 @@
-namespace CrowdBattle.Engine.UI;
+namespace Engine.UI;
 
 /// <summary>How an image covers its rectangle.</summary>
 public enum ImageType

@@ -1,4 +1,4 @@
-namespace CrowdBattle.Engine.UI;
+namespace Engine.UI;
 
 /// <summary>The mouse button behind a pointer event.</summary>
 public enum PointerButton

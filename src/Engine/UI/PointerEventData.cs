@@ -1,7 +1,7 @@
 using System.Numerics;
-using CrowdBattle.Engine.Core;
+using Engine.Core;
 
-namespace CrowdBattle.Engine.UI;
+namespace Engine.UI;
 
 /// <summary>The pointer event being delivered. One instance is reused for every event: read it inside the handler, do not keep it.</summary>
 public sealed class PointerEventData

@@ -1,6 +1,6 @@
-using CrowdBattle.Engine.Core;
+using Engine.Core;
 
-namespace CrowdBattle.Engine.UI;
+namespace Engine.UI;
 
 /// <summary>
 /// A horizontal slider: a value between <see cref="MinValue"/> and <see cref="MaxValue"/>, set by code or by pressing

@@ -1,6 +1,6 @@
-using CrowdBattle.Engine.Core;
+using Engine.Core;
 
-namespace CrowdBattle.Engine.UI;
+namespace Engine.UI;
 
 /// <summary>
 /// A text label: its text, colour, font size and alignment in its rectangle. Text too wide for the rectangle shrinks

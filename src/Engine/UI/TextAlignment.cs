@@ -1,4 +1,4 @@
-namespace CrowdBattle.Engine.UI;
+namespace Engine.UI;
 
 /// <summary>Where a label's text sits inside its rectangle.</summary>
 public enum TextAlignment

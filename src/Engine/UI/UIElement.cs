@@ -1,7 +1,7 @@
 using System.Numerics;
-using CrowdBattle.Engine.Core;
+using Engine.Core;
 
-namespace CrowdBattle.Engine.UI;
+namespace Engine.UI;
 
 /// <summary>
 /// A rectangle of the screen-space overlay. The object's world position (x, y) is the rectangle's pivot in screen

@@ -1,7 +1,7 @@
 using System.Numerics;
-using CrowdBattle.Engine.Core;
+using Engine.Core;
 
-namespace CrowdBattle.Engine.UI;
+namespace Engine.UI;
 
 /// <summary>
 /// The overlay's service: keeps the canvases, gives the window its draw list, and routes the primary pointer button

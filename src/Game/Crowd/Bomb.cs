@@ -1,8 +1,8 @@
 using System.Numerics;
-using CrowdBattle.Engine.Animation;
-using CrowdBattle.Engine.Core;
-using CrowdBattle.Engine.Navigation;
-using CrowdBattle.Engine.Tweening;
+using Engine.Animation;
+using Engine.Core;
+using Engine.Navigation;
+using Engine.Tweening;
 
 namespace CrowdBattle.Game.Crowd;
 

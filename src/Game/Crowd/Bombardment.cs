@@ -1,9 +1,9 @@
 using System.Collections;
-using CrowdBattle.Engine.Core;
-using CrowdBattle.Engine.Navigation;
-using CrowdBattle.Engine.Routines;
-using CrowdBattle.Engine.Tweening;
-using CrowdBattle.Engine.UI;
+using Engine.Core;
+using Engine.Navigation;
+using Engine.Routines;
+using Engine.Tweening;
+using Engine.UI;
 using CrowdBattle.Game.Match;
 
 namespace CrowdBattle.Game.Crowd;

@@ -1,8 +1,8 @@
 using System.Collections;
-using CrowdBattle.Engine.Core;
-using CrowdBattle.Engine.Physics;
-using CrowdBattle.Engine.Routines;
-using CrowdBattle.Engine.UI;
+using Engine.Core;
+using Engine.Physics;
+using Engine.Routines;
+using Engine.UI;
 using CrowdBattle.Game.Match;
 
 namespace CrowdBattle.Game.Crowd;

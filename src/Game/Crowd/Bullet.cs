@@ -1,8 +1,8 @@
 using System.Collections;
 using System.Numerics;
-using CrowdBattle.Engine.Core;
-using CrowdBattle.Engine.Physics;
-using CrowdBattle.Engine.Routines;
+using Engine.Core;
+using Engine.Physics;
+using Engine.Routines;
 
 namespace CrowdBattle.Game.Crowd;
 

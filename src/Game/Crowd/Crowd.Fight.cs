@@ -1,6 +1,6 @@
 using System.Collections;
-using CrowdBattle.Engine.Core;
-using CrowdBattle.Engine.Routines;
+using Engine.Core;
+using Engine.Routines;
 using CrowdBattle.Game.Match;
 
 namespace CrowdBattle.Game.Crowd;

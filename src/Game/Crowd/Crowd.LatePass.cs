@@ -1,6 +1,6 @@
 using System.Globalization;
 using System.Numerics;
-using CrowdBattle.Engine.Core;
+using Engine.Core;
 using CrowdBattle.Game.Match;
 
 namespace CrowdBattle.Game.Crowd;

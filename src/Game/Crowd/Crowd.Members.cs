@@ -1,5 +1,5 @@
-using CrowdBattle.Engine.Core;
-using CrowdBattle.Engine.Physics;
+using Engine.Core;
+using Engine.Physics;
 
 namespace CrowdBattle.Game.Crowd;
 

@@ -1,10 +1,10 @@
-using CrowdBattle.Engine.Animation;
-using CrowdBattle.Engine.Core;
-using CrowdBattle.Engine.Navigation;
-using CrowdBattle.Engine.Physics;
-using CrowdBattle.Engine.Rendering;
-using CrowdBattle.Engine.Services;
-using CrowdBattle.Engine.UI;
+using Engine.Animation;
+using Engine.Core;
+using Engine.Navigation;
+using Engine.Physics;
+using Engine.Rendering;
+using Engine.Services;
+using Engine.UI;
 using CrowdBattle.Game.Match;
 
 namespace CrowdBattle.Game.Crowd;

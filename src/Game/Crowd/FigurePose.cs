@@ -1,7 +1,7 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
-using CrowdBattle.Engine.Animation;
-using CrowdBattle.Engine.Core;
+using Engine.Animation;
+using Engine.Core;
 
 namespace CrowdBattle.Game.Crowd;
 

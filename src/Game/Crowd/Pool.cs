@@ -1,5 +1,5 @@
 using System.Globalization;
-using CrowdBattle.Engine.Core;
+using Engine.Core;
 
 namespace CrowdBattle.Game.Crowd;
 

@@ -1,8 +1,8 @@
 using System.Collections;
 using System.Numerics;
-using CrowdBattle.Engine.Animation;
-using CrowdBattle.Engine.Core;
-using CrowdBattle.Engine.Routines;
+using Engine.Animation;
+using Engine.Core;
+using Engine.Routines;
 
 namespace CrowdBattle.Game.Crowd;
 

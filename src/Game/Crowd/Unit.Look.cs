@@ -1,4 +1,4 @@
-using CrowdBattle.Engine.Rendering;
+using Engine.Rendering;
 using CrowdBattle.Game.Match;
 
 namespace CrowdBattle.Game.Crowd;

@@ -1,8 +1,8 @@
-using CrowdBattle.Engine.Animation;
-using CrowdBattle.Engine.Core;
-using CrowdBattle.Engine.Physics;
-using CrowdBattle.Engine.Rendering;
-using CrowdBattle.Engine.Services;
+using Engine.Animation;
+using Engine.Core;
+using Engine.Physics;
+using Engine.Rendering;
+using Engine.Services;
 using CrowdBattle.Game.Match;
 
 namespace CrowdBattle.Game.Crowd;

@@ -1,4 +1,4 @@
-using CrowdBattle.Engine.Core;
+using Engine.Core;
 using CrowdBattle.Game.Match;
 
 namespace CrowdBattle.Game.Crowd;

@@ -1,6 +1,6 @@
 using System.Numerics;
-using CrowdBattle.Engine.Animation;
-using CrowdBattle.Engine.Core;
+using Engine.Animation;
+using Engine.Core;
 
 namespace CrowdBattle.Game.Crowd;
 

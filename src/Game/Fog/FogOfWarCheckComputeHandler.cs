@@ -1,5 +1,5 @@
 using System.Numerics;
-using CrowdBattle.Engine.Rendering;
+using Engine.Rendering;
 
 namespace CrowdBattle.Game.Fog;
 

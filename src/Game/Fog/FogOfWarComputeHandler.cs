@@ -1,6 +1,6 @@
 using System.Numerics;
 using System.Runtime.InteropServices;
-using CrowdBattle.Engine.Rendering;
+using Engine.Rendering;
 
 namespace CrowdBattle.Game.Fog;
 

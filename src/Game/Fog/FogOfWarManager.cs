@@ -1,8 +1,8 @@
 using System.Globalization;
 using System.Numerics;
-using CrowdBattle.Engine.Core;
-using CrowdBattle.Engine.Physics;
-using CrowdBattle.Engine.Rendering;
+using Engine.Core;
+using Engine.Physics;
+using Engine.Rendering;
 
 namespace CrowdBattle.Game.Fog;
 

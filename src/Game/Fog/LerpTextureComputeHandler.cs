@@ -1,5 +1,5 @@
-using CrowdBattle.Engine.Core;
-using CrowdBattle.Engine.Rendering;
+using Engine.Core;
+using Engine.Rendering;
 
 namespace CrowdBattle.Game.Fog;
 

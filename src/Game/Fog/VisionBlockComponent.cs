@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Numerics;
-using CrowdBattle.Engine.Core;
-using CrowdBattle.Engine.Physics;
+using Engine.Core;
+using Engine.Physics;
 
 namespace CrowdBattle.Game.Fog;
 

@@ -1,5 +1,5 @@
-using CrowdBattle.Engine.Core;
-using CrowdBattle.Engine.Services;
+using Engine.Core;
+using Engine.Services;
 
 namespace CrowdBattle.Game.Match;
 

@@ -1,10 +1,10 @@
 using System.Numerics;
-using CrowdBattle.Engine.Animation;
-using CrowdBattle.Engine.Core;
-using CrowdBattle.Engine.Rendering;
-using CrowdBattle.Engine.Services;
-using CrowdBattle.Engine.Tweening;
-using CrowdBattle.Engine.UI;
+using Engine.Animation;
+using Engine.Core;
+using Engine.Rendering;
+using Engine.Services;
+using Engine.Tweening;
+using Engine.UI;
 
 namespace CrowdBattle.Game.Match;
 

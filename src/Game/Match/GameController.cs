@@ -1,6 +1,6 @@
-using CrowdBattle.Engine.Core;
-using CrowdBattle.Engine.Rendering;
-using CrowdBattle.Engine.Services;
+using Engine.Core;
+using Engine.Rendering;
+using Engine.Services;
 using CrowdBattle.Game.Crowd;
 
 namespace CrowdBattle.Game.Match;

@@ -1,4 +1,4 @@
-using CrowdBattle.Engine.Core;
+using Engine.Core;
 
 namespace CrowdBattle.Game.Match;
 

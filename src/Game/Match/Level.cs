@@ -1,8 +1,8 @@
 using System.Collections;
 using System.Numerics;
-using CrowdBattle.Engine.Core;
-using CrowdBattle.Engine.Navigation;
-using CrowdBattle.Engine.Routines;
+using Engine.Core;
+using Engine.Navigation;
+using Engine.Routines;
 
 namespace CrowdBattle.Game.Match;
 

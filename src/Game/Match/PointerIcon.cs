@@ -1,7 +1,7 @@
 using System.Collections;
 using System.Numerics;
-using CrowdBattle.Engine.Core;
-using CrowdBattle.Engine.UI;
+using Engine.Core;
+using Engine.UI;
 
 namespace CrowdBattle.Game.Match;
 

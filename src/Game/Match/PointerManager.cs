@@ -1,9 +1,9 @@
 using System.Numerics;
-using CrowdBattle.Engine.Core;
-using CrowdBattle.Engine.Physics;
-using CrowdBattle.Engine.Rendering;
+using Engine.Core;
+using Engine.Physics;
+using Engine.Rendering;
 using GameCrowd = CrowdBattle.Game.Crowd.Crowd;
-using Plane = CrowdBattle.Engine.Physics.Plane;
+using Plane = Engine.Physics.Plane;
 
 namespace CrowdBattle.Game.Match;
 

@@ -1,5 +1,5 @@
-using CrowdBattle.Engine.Core;
-using CrowdBattle.Engine.UI;
+using Engine.Core;
+using Engine.UI;
 
 namespace CrowdBattle.Game.Match;
 

@@ -1,6 +1,6 @@
-using CrowdBattle.Engine.Animation;
-using CrowdBattle.Engine.Core;
-using CrowdBattle.Engine.Rendering;
+using Engine.Animation;
+using Engine.Core;
+using Engine.Rendering;
 
 namespace CrowdBattle.Game.Scenes;
 

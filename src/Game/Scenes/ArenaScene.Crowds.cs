@@ -1,7 +1,7 @@
 using System.Numerics;
-using CrowdBattle.Engine.Core;
-using CrowdBattle.Engine.Physics;
-using CrowdBattle.Engine.Rendering;
+using Engine.Core;
+using Engine.Physics;
+using Engine.Rendering;
 using GameCrowd = CrowdBattle.Game.Crowd.Crowd;
 
 namespace CrowdBattle.Game.Scenes;

@@ -1,8 +1,8 @@
 using System.Numerics;
-using CrowdBattle.Engine.Animation;
-using CrowdBattle.Engine.Core;
-using CrowdBattle.Engine.Physics;
-using CrowdBattle.Engine.Rendering;
+using Engine.Animation;
+using Engine.Core;
+using Engine.Physics;
+using Engine.Rendering;
 using CrowdBattle.Game.Crowd;
 using CrowdUnit = CrowdBattle.Game.Crowd.Unit;
 using GameCrowd = CrowdBattle.Game.Crowd.Crowd;

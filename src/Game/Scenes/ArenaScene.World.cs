@@ -1,8 +1,8 @@
 using System.Numerics;
-using CrowdBattle.Engine.Core;
-using CrowdBattle.Engine.Navigation;
-using CrowdBattle.Engine.Rendering;
-using CrowdBattle.Engine.Services;
+using Engine.Core;
+using Engine.Navigation;
+using Engine.Rendering;
+using Engine.Services;
 using CrowdBattle.Game.Crowd;
 using CrowdBattle.Game.Match;
 using GameCrowd = CrowdBattle.Game.Crowd.Crowd;

@@ -1,7 +1,7 @@
 using System.Collections;
 using System.Numerics;
-using CrowdBattle.Engine.Core;
-using CrowdBattle.Engine.Routines;
+using Engine.Core;
+using Engine.Routines;
 using CrowdBattle.Game.Crowd;
 using GameCrowd = CrowdBattle.Game.Crowd.Crowd;
 

@@ -1,6 +1,6 @@
 using System.Numerics;
-using CrowdBattle.Engine.Core;
-using CrowdBattle.Engine.UI;
+using Engine.Core;
+using Engine.UI;
 
 namespace CrowdBattle.Game.Scenes;
 

@@ -1,6 +1,6 @@
-using CrowdBattle.Engine.Core;
-using CrowdBattle.Engine.Rendering;
-using CrowdBattle.Engine.UI;
+using Engine.Core;
+using Engine.Rendering;
+using Engine.UI;
 using CrowdBattle.Game.Fog;
 using CrowdBattle.Game.Fog.Demo;
 

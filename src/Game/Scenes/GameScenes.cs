@@ -1,5 +1,5 @@
-using CrowdBattle.Engine.Core;
-using CrowdBattle.Engine.Tweening;
+using Engine.Core;
+using Engine.Tweening;
 using CrowdBattle.Game.Crowd;
 
 namespace CrowdBattle.Game.Scenes;

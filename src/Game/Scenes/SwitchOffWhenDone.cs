@@ -1,5 +1,5 @@
-using CrowdBattle.Engine.Animation;
-using CrowdBattle.Engine.Core;
+using Engine.Animation;
+using Engine.Core;
 
 namespace CrowdBattle.Game.Scenes;
 

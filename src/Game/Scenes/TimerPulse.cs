@@ -1,6 +1,6 @@
-using CrowdBattle.Engine.Animation;
-using CrowdBattle.Engine.Core;
-using CrowdBattle.Engine.UI;
+using Engine.Animation;
+using Engine.Core;
+using Engine.UI;
 
 namespace CrowdBattle.Game.Scenes;
 

@@ -1,7 +1,7 @@
-using CrowdBattle.Engine.Animation;
-using CrowdBattle.Engine.Core;
+using Engine.Animation;
+using Engine.Core;
 
-namespace CrowdBattle.Engine.Tests.Animation;
+namespace Engine.Tests.Animation;
 
 public class AnimatorTests
 {

@@ -1,8 +1,8 @@
 using System.Numerics;
-using CrowdBattle.Engine.Animation;
-using CrowdBattle.Engine.Core;
+using Engine.Animation;
+using Engine.Core;
 
-namespace CrowdBattle.Engine.Tests.Animation;
+namespace Engine.Tests.Animation;
 
 public class LineRendererTests
 {

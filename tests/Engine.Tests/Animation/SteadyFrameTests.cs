@@ -1,8 +1,8 @@
-using CrowdBattle.Engine.Animation;
-using CrowdBattle.Engine.Core;
-using CrowdBattle.Engine.Services;
+using Engine.Animation;
+using Engine.Core;
+using Engine.Services;
 
-namespace CrowdBattle.Engine.Tests.Animation;
+namespace Engine.Tests.Animation;
 
 public class SteadyFrameTests
 {

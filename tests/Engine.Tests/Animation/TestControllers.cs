@@ -1,6 +1,6 @@
-using CrowdBattle.Engine.Animation;
+using Engine.Animation;
 
-namespace CrowdBattle.Engine.Tests.Animation;
+namespace Engine.Tests.Animation;
 
 /// <summary>State machines for the animation tests, shaped as a game's figure would use them.</summary>
 internal static class TestControllers

@@ -1,13 +1,13 @@
 using System.Numerics;
-using CrowdBattle.Engine.Animation;
-using CrowdBattle.Engine.Core;
-using CrowdBattle.Engine.Physics;
-using CrowdBattle.Engine.Rendering;
-using CrowdBattle.Engine.UI;
+using Engine.Animation;
+using Engine.Core;
+using Engine.Physics;
+using Engine.Rendering;
+using Engine.UI;
 using CrowdBattle.Testing;
-using static CrowdBattle.Engine.Tests.Core.RotationTests;
+using static Engine.Tests.Core.RotationTests;
 
-namespace CrowdBattle.Engine.Tests.Core;
+namespace Engine.Tests.Core;
 
 public sealed class CopyTests : IDisposable
 {

@@ -1,9 +1,9 @@
 using System.Collections;
-using CrowdBattle.Engine.Core;
-using CrowdBattle.Engine.Tests.Support;
+using Engine.Core;
+using Engine.Tests.Support;
 using CrowdBattle.Testing;
 
-namespace CrowdBattle.Engine.Tests.Core;
+namespace Engine.Tests.Core;
 
 public sealed class LifecycleTests : IDisposable
 {

@@ -1,6 +1,6 @@
-using CrowdBattle.Engine.Core;
+using Engine.Core;
 
-namespace CrowdBattle.Engine.Tests.Core;
+namespace Engine.Tests.Core;
 
 public class ServiceAddedDuringStepTests
 {

@@ -1,8 +1,8 @@
 using System.Numerics;
-using CrowdBattle.Engine.Core;
-using static CrowdBattle.Engine.Tests.Core.RotationTests;
+using Engine.Core;
+using static Engine.Tests.Core.RotationTests;
 
-namespace CrowdBattle.Engine.Tests.Core;
+namespace Engine.Tests.Core;
 
 public sealed class TransformTests
 {

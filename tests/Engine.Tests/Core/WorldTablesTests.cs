@@ -1,7 +1,7 @@
-using CrowdBattle.Engine.Core;
-using CrowdBattle.Engine.Rendering;
+using Engine.Core;
+using Engine.Rendering;
 
-namespace CrowdBattle.Engine.Tests.Core;
+namespace Engine.Tests.Core;
 
 public class WorldTablesTests
 {

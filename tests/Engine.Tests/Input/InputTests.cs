@@ -1,7 +1,7 @@
 using System.Numerics;
-using CrowdBattle.Engine.Core;
+using Engine.Core;
 
-namespace CrowdBattle.Engine.Tests.Input;
+namespace Engine.Tests.Input;
 
 public class InputTests
 {

@@ -1,7 +1,7 @@
 using System.Numerics;
-using CrowdBattle.Engine.Navigation;
+using Engine.Navigation;
 
-namespace CrowdBattle.Engine.Tests.Navigation;
+namespace Engine.Tests.Navigation;
 
 /// <summary>Shared fixtures: the square arena of half-size 214 with a few obstacles.</summary>
 internal static class Arena

@@ -1,8 +1,8 @@
 using System.Numerics;
-using CrowdBattle.Engine.Core;
-using CrowdBattle.Engine.Navigation;
+using Engine.Core;
+using Engine.Navigation;
 
-namespace CrowdBattle.Engine.Tests.Navigation;
+namespace Engine.Tests.Navigation;
 
 public class NavMeshAgentTests
 {

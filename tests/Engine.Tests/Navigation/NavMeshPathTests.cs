@@ -1,7 +1,7 @@
 using System.Numerics;
-using CrowdBattle.Engine.Navigation;
+using Engine.Navigation;
 
-namespace CrowdBattle.Engine.Tests.Navigation;
+namespace Engine.Tests.Navigation;
 
 public class NavMeshPathTests
 {

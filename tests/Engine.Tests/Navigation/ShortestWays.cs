@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace CrowdBattle.Engine.Tests.Navigation;
+namespace Engine.Tests.Navigation;
 
 /// <summary>
 /// Reference shortest paths among obstacles, independent of the mesh: Dijkstra over the obstacles' corners with

@@ -1,8 +1,8 @@
 using System.Numerics;
-using CrowdBattle.Engine.Physics;
-using Plane = CrowdBattle.Engine.Physics.Plane;
+using Engine.Physics;
+using Plane = Engine.Physics.Plane;
 
-namespace CrowdBattle.Engine.Tests.Physics;
+namespace Engine.Tests.Physics;
 
 public class PlaneTests
 {

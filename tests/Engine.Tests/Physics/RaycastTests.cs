@@ -1,8 +1,8 @@
 using System.Numerics;
-using CrowdBattle.Engine.Core;
-using CrowdBattle.Engine.Physics;
+using Engine.Core;
+using Engine.Physics;
 
-namespace CrowdBattle.Engine.Tests.Physics;
+namespace Engine.Tests.Physics;
 
 public class RaycastTests
 {

@@ -1,10 +1,10 @@
 using System.Numerics;
-using CrowdBattle.Engine.Core;
-using CrowdBattle.Engine.Physics;
-using CrowdBattle.Engine.Rendering;
-using Plane = CrowdBattle.Engine.Physics.Plane;
+using Engine.Core;
+using Engine.Physics;
+using Engine.Rendering;
+using Plane = Engine.Physics.Plane;
 
-namespace CrowdBattle.Engine.Tests.Rendering;
+namespace Engine.Tests.Rendering;
 
 public class CameraTests
 {

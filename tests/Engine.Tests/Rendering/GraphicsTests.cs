@@ -1,8 +1,8 @@
 using System.Numerics;
-using CrowdBattle.Engine.Core;
-using CrowdBattle.Engine.Rendering;
+using Engine.Core;
+using Engine.Rendering;
 
-namespace CrowdBattle.Engine.Tests.Rendering;
+namespace Engine.Tests.Rendering;
 
 public class GraphicsTests
 {

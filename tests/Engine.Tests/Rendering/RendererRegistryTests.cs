@@ -1,8 +1,8 @@
-using CrowdBattle.Engine.Animation;
-using CrowdBattle.Engine.Core;
-using CrowdBattle.Engine.Rendering;
+using Engine.Animation;
+using Engine.Core;
+using Engine.Rendering;
 
-namespace CrowdBattle.Engine.Tests.Rendering;
+namespace Engine.Tests.Rendering;
 
 public class RendererRegistryTests
 {

@@ -1,7 +1,7 @@
-using CrowdBattle.Engine.Core;
-using CrowdBattle.Engine.Rendering;
+using Engine.Core;
+using Engine.Rendering;
 
-namespace CrowdBattle.Engine.Tests.Rendering;
+namespace Engine.Tests.Rendering;
 
 public class TextureTests
 {

@@ -1,7 +1,7 @@
-using CrowdBattle.Engine.Core;
+using Engine.Core;
 using CrowdBattle.Testing;
 
-namespace CrowdBattle.Engine.Tests.Routines;
+namespace Engine.Tests.Routines;
 
 public sealed class InvokeTests : IDisposable
 {

@@ -1,9 +1,9 @@
 using System.Collections;
-using CrowdBattle.Engine.Core;
-using CrowdBattle.Engine.Routines;
+using Engine.Core;
+using Engine.Routines;
 using CrowdBattle.Testing;
 
-namespace CrowdBattle.Engine.Tests.Routines;
+namespace Engine.Tests.Routines;
 
 public sealed class PooledRoutineTests : IDisposable
 {

@@ -1,10 +1,10 @@
 using System.Collections;
-using CrowdBattle.Engine.Core;
-using CrowdBattle.Engine.Routines;
-using CrowdBattle.Engine.Tests.Support;
+using Engine.Core;
+using Engine.Routines;
+using Engine.Tests.Support;
 using CrowdBattle.Testing;
 
-namespace CrowdBattle.Engine.Tests.Routines;
+namespace Engine.Tests.Routines;
 
 public sealed class RoutineTests : IDisposable
 {

@@ -1,8 +1,8 @@
 using System.Text.Json;
-using CrowdBattle.Engine.Core;
-using CrowdBattle.Engine.Services;
+using Engine.Core;
+using Engine.Services;
 
-namespace CrowdBattle.Engine.Tests.Services;
+namespace Engine.Tests.Services;
 
 public sealed class AnalyticsTests : IDisposable
 {

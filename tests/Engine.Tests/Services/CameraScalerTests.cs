@@ -1,8 +1,8 @@
-using CrowdBattle.Engine.Core;
-using CrowdBattle.Engine.Rendering;
-using CrowdBattle.Engine.Services;
+using Engine.Core;
+using Engine.Rendering;
+using Engine.Services;
 
-namespace CrowdBattle.Engine.Tests.Services;
+namespace Engine.Tests.Services;
 
 public class CameraScalerTests
 {

@@ -1,6 +1,6 @@
-using CrowdBattle.Engine.Services;
+using Engine.Services;
 
-namespace CrowdBattle.Engine.Tests.Services;
+namespace Engine.Tests.Services;
 
 public class SettingsFloatTests
 {

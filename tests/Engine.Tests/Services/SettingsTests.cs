@@ -1,8 +1,8 @@
-using CrowdBattle.Engine.Core;
-using CrowdBattle.Engine.Services;
+using Engine.Core;
+using Engine.Services;
 using CrowdBattle.Testing;
 
-namespace CrowdBattle.Engine.Tests.Services;
+namespace Engine.Tests.Services;
 
 public sealed class SettingsTests : IDisposable
 {

@@ -1,7 +1,7 @@
-using CrowdBattle.Engine.Core;
-using CrowdBattle.Engine.Services;
+using Engine.Core;
+using Engine.Services;
 
-namespace CrowdBattle.Engine.Tests.Services;
+namespace Engine.Tests.Services;
 
 public class SocialNetworkTests
 {

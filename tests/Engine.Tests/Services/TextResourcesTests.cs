@@ -1,7 +1,7 @@
-using CrowdBattle.Engine.Services;
+using Engine.Services;
 using CrowdBattle.Testing;
 
-namespace CrowdBattle.Engine.Tests.Services;
+namespace Engine.Tests.Services;
 
 public sealed class TextResourcesTests : IDisposable
 {

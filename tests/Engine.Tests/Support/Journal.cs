@@ -1,4 +1,4 @@
-namespace CrowdBattle.Engine.Tests.Support;
+namespace Engine.Tests.Support;
 
 /// <summary>Lines written by test components; a plain reference, so copies of a template share it.</summary>
 public sealed class Journal

@@ -1,7 +1,7 @@
 using System.Collections;
-using CrowdBattle.Engine.Core;
+using Engine.Core;
 
-namespace CrowdBattle.Engine.Tests.Support;
+namespace Engine.Tests.Support;
 
 /// <summary>Writes every engine call it receives to a shared journal as "label.Call", and runs optional hooks.</summary>
 public sealed class Recorder : Behaviour

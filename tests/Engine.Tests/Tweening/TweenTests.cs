@@ -1,10 +1,10 @@
 using System.Numerics;
-using CrowdBattle.Engine.Core;
-using CrowdBattle.Engine.Rendering;
-using CrowdBattle.Engine.Tweening;
-using CrowdBattle.Engine.UI;
+using Engine.Core;
+using Engine.Rendering;
+using Engine.Tweening;
+using Engine.UI;
 
-namespace CrowdBattle.Engine.Tests.Tweening;
+namespace Engine.Tests.Tweening;
 
 public class TweenTests
 {

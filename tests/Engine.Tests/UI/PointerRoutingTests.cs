@@ -1,8 +1,8 @@
 using System.Numerics;
-using CrowdBattle.Engine.Core;
-using CrowdBattle.Engine.UI;
+using Engine.Core;
+using Engine.UI;
 
-namespace CrowdBattle.Engine.Tests.UI;
+namespace Engine.Tests.UI;
 
 public class PointerRoutingTests
 {

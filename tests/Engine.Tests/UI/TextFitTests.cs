@@ -1,6 +1,6 @@
-using CrowdBattle.Engine.UI;
+using Engine.UI;
 
-namespace CrowdBattle.Engine.Tests.UI;
+namespace Engine.Tests.UI;
 
 public class TextFitTests
 {

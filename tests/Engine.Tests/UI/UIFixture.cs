@@ -1,9 +1,9 @@
 using System.Numerics;
-using CrowdBattle.Engine.Core;
-using CrowdBattle.Engine.UI;
+using Engine.Core;
+using Engine.UI;
 using CrowdBattle.Testing;
 
-namespace CrowdBattle.Engine.Tests.UI;
+namespace Engine.Tests.UI;
 
 /// <summary>A host with one canvas, and helpers to place elements on it.</summary>
 internal sealed class UIFixture : IDisposable

@@ -1,6 +1,6 @@
 using System.Numerics;
-using CrowdBattle.Engine.Animation;
-using CrowdBattle.Engine.Core;
+using Engine.Animation;
+using Engine.Core;
 using CrowdBattle.Game.Crowd;
 
 namespace CrowdBattle.Game.Tests.Crowd;

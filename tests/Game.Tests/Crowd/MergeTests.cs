@@ -1,5 +1,5 @@
 using System.Numerics;
-using CrowdBattle.Engine.Core;
+using Engine.Core;
 using CrowdBattle.Game.Crowd;
 using CrowdBattle.Game.Tests.Fixtures;
 using CrowdUnit = CrowdBattle.Game.Crowd.Unit;

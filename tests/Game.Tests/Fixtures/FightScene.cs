@@ -1,8 +1,8 @@
 using System.Numerics;
-using CrowdBattle.Engine.Animation;
-using CrowdBattle.Engine.Core;
-using CrowdBattle.Engine.Physics;
-using CrowdBattle.Engine.Services;
+using Engine.Animation;
+using Engine.Core;
+using Engine.Physics;
+using Engine.Services;
 using CrowdBattle.Game.Crowd;
 using CrowdBattle.Game.Match;
 using CrowdUnit = CrowdBattle.Game.Crowd.Unit;

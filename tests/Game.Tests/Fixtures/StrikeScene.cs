@@ -1,9 +1,9 @@
 using System.Numerics;
-using CrowdBattle.Engine.Animation;
-using CrowdBattle.Engine.Core;
-using CrowdBattle.Engine.Navigation;
-using CrowdBattle.Engine.Physics;
-using CrowdBattle.Engine.UI;
+using Engine.Animation;
+using Engine.Core;
+using Engine.Navigation;
+using Engine.Physics;
+using Engine.UI;
 using CrowdBattle.Game.Crowd;
 using GameCrowd = CrowdBattle.Game.Crowd.Crowd;
 

@@ -1,6 +1,6 @@
 using System.Numerics;
-using CrowdBattle.Engine.Core;
-using CrowdBattle.Engine.Rendering;
+using Engine.Core;
+using Engine.Rendering;
 using CrowdBattle.Game.Fog;
 using CrowdBattle.Game.Fog.Kernels;
 using CrowdBattle.Game.Tests.Fixtures;

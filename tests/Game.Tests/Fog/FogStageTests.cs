@@ -1,10 +1,10 @@
 using System.Numerics;
 using System.Runtime.InteropServices;
-using CrowdBattle.Engine.Core;
-using CrowdBattle.Engine.Rendering;
+using Engine.Core;
+using Engine.Rendering;
 using CrowdBattle.Game.Fog;
 using CrowdBattle.Game.Tests.Fixtures;
-using Kind = CrowdBattle.Engine.Rendering.ComputeResourceKind;
+using Kind = Engine.Rendering.ComputeResourceKind;
 
 namespace CrowdBattle.Game.Tests.Fog;
 

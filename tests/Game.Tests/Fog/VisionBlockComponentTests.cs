@@ -1,6 +1,6 @@
 using System.Numerics;
-using CrowdBattle.Engine.Core;
-using CrowdBattle.Engine.Physics;
+using Engine.Core;
+using Engine.Physics;
 using CrowdBattle.Game.Fog;
 using CrowdBattle.Game.Tests.Fixtures;
 

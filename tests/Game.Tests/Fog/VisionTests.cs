@@ -1,6 +1,6 @@
 using System.Numerics;
 using System.Runtime.InteropServices;
-using CrowdBattle.Engine.Core;
+using Engine.Core;
 using CrowdBattle.Game.Fog;
 using CrowdBattle.Testing;
 

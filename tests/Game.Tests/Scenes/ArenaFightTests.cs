@@ -1,4 +1,4 @@
-using CrowdBattle.Engine.Core;
+using Engine.Core;
 using CrowdBattle.Game.Crowd;
 using CrowdBattle.Game.Match;
 using CrowdBattle.Game.Scenes;

@@ -1,4 +1,4 @@
-using CrowdBattle.Engine.Core;
+using Engine.Core;
 using CrowdBattle.Game.Match;
 using CrowdBattle.Game.Scenes;
 using CrowdBattle.Testing;

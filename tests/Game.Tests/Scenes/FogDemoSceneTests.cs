@@ -1,9 +1,9 @@
 using System.Numerics;
-using CrowdBattle.Engine.Core;
-using CrowdBattle.Engine.Navigation;
-using CrowdBattle.Engine.Physics;
-using CrowdBattle.Engine.Rendering;
-using CrowdBattle.Engine.UI;
+using Engine.Core;
+using Engine.Navigation;
+using Engine.Physics;
+using Engine.Rendering;
+using Engine.UI;
 using CrowdBattle.Game.Fog;
 using CrowdBattle.Game.Scenes;
 using CrowdBattle.Game.Tests.Fixtures;

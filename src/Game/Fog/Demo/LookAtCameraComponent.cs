@@ -1,6 +1,6 @@
 using System.Numerics;
-using CrowdBattle.Engine.Core;
-using CrowdBattle.Engine.Rendering;
+using Engine.Core;
+using Engine.Rendering;
 
 namespace CrowdBattle.Game.Fog.Demo;
 

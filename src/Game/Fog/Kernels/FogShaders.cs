@@ -1,4 +1,4 @@
-using CrowdBattle.Engine.Rendering;
+using Engine.Rendering;
 
 namespace CrowdBattle.Game.Fog.Kernels;
 

@@ -1,7 +1,7 @@
 using System.Numerics;
 using System.Runtime.InteropServices;
 using System.Runtime.Intrinsics;
-using CrowdBattle.Engine.Rendering;
+using Engine.Rendering;
 
 namespace CrowdBattle.Game.Fog.Kernels;
 

@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using System.Diagnostics;
 
 namespace CrowdBattle.Desktop;
@@ -7,7 +8,7 @@ internal static class FontLocator
 {
     public const string Package = "fonts-dejavu-core";
 
-    private static readonly string[] KnownPaths =
+    private static readonly ImmutableArray<string> KnownPaths =
     [
         "/usr/share/fonts/truetype/dejavu/DejaVuSans.ttf",
         "/usr/share/fonts/TTF/DejaVuSans.ttf",

@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using System.Numerics;
 using System.Runtime.CompilerServices;
 using Engine.Animation;
@@ -31,7 +32,7 @@ public sealed class FigurePose : Behaviour
     public const string Win = "win";
 
     /// <summary>The three ways to fall, each a trigger and a state of that name.</summary>
-    internal static readonly string[] DeathTriggers = ["death0", "death1", "death2"];
+    internal static readonly ImmutableArray<string> DeathTriggers = ["death0", "death1", "death2"];
 
     private const int PartCount = 8;
     private const int ModelPart = 0;

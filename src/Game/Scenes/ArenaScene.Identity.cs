@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using Engine.Core;
 using Engine.Rendering;
 using CrowdBattle.Game.Crowd;
@@ -11,7 +12,7 @@ public static partial class ArenaScene
     /// Identity colours; the table's last entry is never drawn, so it holds a spare. Each is light enough that an
     /// enemy's name reads on the leaderboard's dark row back (a contrast of 4.5 : 1 at least).
     /// </summary>
-    private static readonly Color[] IdentityPalette =
+    private static readonly ImmutableArray<Color> IdentityPalette =
     [
         new(0.96f, 0.32f, 0.3f), new(0.98f, 0.62f, 0.12f), new(0.96f, 0.86f, 0.2f), new(0.3f, 0.78f, 0.32f),
         new(0.7f, 0.5f, 1f), new(0.95f, 0.4f, 0.72f), new(0.15f, 0.75f, 0.78f), new(0.78f, 0.56f, 0.34f),
@@ -19,7 +20,7 @@ public static partial class ArenaScene
     ];
 
     /// <summary>Flag images by name, each with its stripes (left to right, or top to bottom when the name says so).</summary>
-    private static readonly (string Name, bool Horizontal, Color[] Stripes)[] Flags =
+    private static readonly ImmutableArray<(string Name, bool Horizontal, ImmutableArray<Color> Stripes)> Flags =
     [
         ("south_korea-2", true, [Color.White, new(0.8f, 0.1f, 0.2f), Color.White]),
         ("france", false, [new(0f, 0.2f, 0.6f), Color.White, new(0.9f, 0.1f, 0.15f)]),
@@ -49,7 +50,7 @@ public static partial class ArenaScene
         }
     }
 
-    private static Texture2D DrawFlag(string name, bool horizontal, Color[] stripes)
+    private static Texture2D DrawFlag(string name, bool horizontal, ImmutableArray<Color> stripes)
     {
         const int width = 24;
         const int height = 16;

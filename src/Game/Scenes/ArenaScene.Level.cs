@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using System.Numerics;
 using Engine.Core;
 using Engine.Physics;
@@ -12,7 +13,7 @@ namespace CrowdBattle.Game.Scenes;
 public static partial class ArenaScene
 {
     /// <summary>The spawn points: centre, radius, neutral groups, speed-up pads, slow-down pads.</summary>
-    public static readonly (Vector3 Centre, float Radius, int Neutrals, int Buffs, int Debuffs)[] SpawnPoints =
+    public static readonly ImmutableArray<(Vector3 Centre, float Radius, int Neutrals, int Buffs, int Debuffs)> SpawnPoints =
     [
         // 24 groups about the start: a player who gathers there soon outweighs the first enemies, which weigh 1 or 2
         // (half or 1.1 times the player crowd's starting weight, rounded up); with 8, the enemies took most of them.

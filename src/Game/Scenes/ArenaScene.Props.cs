@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using System.Numerics;
 using Engine.Core;
 using Engine.Rendering;
@@ -12,7 +13,7 @@ public static partial class ArenaScene
     public const float GroundCell = 4f;
 
     /// <summary>Where the spinning decorations stand and how fast they turn (degrees per second; negative turns the other way).</summary>
-    public static readonly (Vector3 Position, float Speed)[] Spinners =
+    public static readonly ImmutableArray<(Vector3 Position, float Speed)> Spinners =
     [
         (new Vector3(-14f, 0f, 9f), 90f),
         (new Vector3(16f, 0f, -7f), -90f),

@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using System.Numerics;
 using Engine.Core;
 using Engine.Physics;
@@ -21,20 +22,20 @@ public static partial class ArenaScene
     public const float CameraProportion = 3.2f;
 
     /// <summary>Weights of tiers 1 and up; the lightest weighs 1 so that every whole weight splits.</summary>
-    public static readonly float[] TierWeights = [1f, 5f, 20f, 60f, 150f];
+    public static readonly ImmutableArray<float> TierWeights = [1f, 5f, 20f, 60f, 150f];
 
     /// <summary>Footprint radius of each tier's unit.</summary>
-    public static readonly float[] TierRadii = [0.55f, 0.8f, 1.15f, 1.6f, 2.2f];
+    public static readonly ImmutableArray<float> TierRadii = [0.55f, 0.8f, 1.15f, 1.6f, 2.2f];
 
     /// <summary>Attack-zone radius of each tier.</summary>
-    public static readonly float[] ZoneRadii = [4f, 5.5f, 7.5f, 10f, 13f];
+    public static readonly ImmutableArray<float> ZoneRadii = [4f, 5.5f, 7.5f, 10f, 13f];
 
     /// <summary>Copies each tier's pool makes before its first frame.</summary>
     /// <remarks>
     /// Tier 1 holds as many as the spawner's cap of 250 units in all: a smaller pool runs dry in the fights of a
     /// full arena and makes each further unit by copying its template in the middle of a frame.
     /// </remarks>
-    public static readonly int[] PoolAmounts = [250, 30, 16, 8, 6];
+    public static readonly ImmutableArray<int> PoolAmounts = [250, 30, 16, 8, 6];
 
     /// <summary>Builds the arena set up as <paramref name="options"/> say; returns what it made, for tools and tests that add to the scene.</summary>
     public static ArenaObjects Build(World world, ArenaOptions options)

@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using Engine.Core;
 using Engine.Rendering;
 
@@ -40,7 +41,7 @@ public sealed class FogDemoMaterials
     private static Material Make(Shader shader, string name, Color color) => new(shader, name) { Color = color };
 
     // Letters 3 wide and 5 high, top row first.
-    private static readonly string[] Glyphs =
+    private static readonly ImmutableArray<string> Glyphs =
     [
         "111100110100111", // E
         "110101101101101", // N

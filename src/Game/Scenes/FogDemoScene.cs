@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using System.Numerics;
 using Engine.Core;
 using Engine.Navigation;
@@ -43,7 +44,7 @@ public static class FogDemoScene
     public const float WallThickness = 1.5f;
 
     /// <summary>The walls: centre on the ground, size along x and z, turn about y.</summary>
-    public static readonly (Vector2 Centre, Vector2 Size, float Yaw)[] WallLayout =
+    public static readonly ImmutableArray<(Vector2 Centre, Vector2 Size, float Yaw)> WallLayout =
     [
         (new Vector2(0f, 2f), new Vector2(10f, WallThickness), 0f),
         (new Vector2(-9f, -6f), new Vector2(WallThickness, 9f), 0f),
@@ -56,7 +57,7 @@ public static class FogDemoScene
     ];
 
     /// <summary>Where the enemies stand; the first ones hide behind the nearest walls.</summary>
-    public static readonly Vector3[] EnemyPlaces =
+    public static readonly ImmutableArray<Vector3> EnemyPlaces =
     [
         new(0f, 0f, 5f),
         new(-13f, 0f, -4f),

@@ -22,6 +22,10 @@ public abstract class Behaviour : Component
     internal long StartTicket;
     // The first of its running routines; the rest follow through the records.
     internal Routine? FirstRoutine;
+    private BehaviourTraits? _traits;
+
+    // Kept on the behaviour: every contact delivered asks it of each component of both objects.
+    internal BehaviourTraits Traits => _traits ??= BehaviourTraits.For(GetType());
 
     public bool Enabled
     {

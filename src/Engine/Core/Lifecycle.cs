@@ -310,7 +310,7 @@ internal sealed class Lifecycle
                 continue;
             }
 
-            var traits = BehaviourTraits.For(b.GetType());
+            var traits = b.Traits;
             if (traits.HasUpdate)
             {
                 InsertInCreationOrder(_updaters, b);

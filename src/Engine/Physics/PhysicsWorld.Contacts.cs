@@ -1,3 +1,4 @@
+using System.Numerics;
 using Engine.Core;
 
 namespace Engine.Physics;
@@ -95,7 +96,9 @@ public sealed partial class PhysicsWorld
     private int _solidStamp;
     private int _solidCount;
     private Collider[] _solidColliders = new Collider[64];
-    private Bounds[] _solidBounds = new Bounds[64];
+    // Corners kept apart rather than as bounds: the walk of a cell's chain then tests them without working them out again.
+    private Vector3[] _solidMin = new Vector3[64];
+    private Vector3[] _solidMax = new Vector3[64];
     private int[] _solidNext = new int[64];
 
     private float SolidCell => CellSize / SolidCellsPerCell;
@@ -117,23 +120,26 @@ public sealed partial class PhysicsWorld
             }
 
             var b = c.CachedBounds;
-            int x0 = SolidCellOf(b.Min.X), x1 = SolidCellOf(b.Max.X), z0 = SolidCellOf(b.Min.Z), z1 = SolidCellOf(b.Max.Z);
+            var min = b.Min;
+            var max = b.Max;
+            int x0 = SolidCellOf(min.X), x1 = SolidCellOf(max.X), z0 = SolidCellOf(min.Z), z1 = SolidCellOf(max.Z);
             for (var x = x0; x <= x1; x++)
             {
                 for (var z = z0; z <= z1; z++)
                 {
-                    FileSolid(c, b, CellKey(x, z));
+                    FileSolid(c, min, max, CellKey(x, z));
                 }
             }
         }
     }
 
-    private void FileSolid(Collider c, Bounds bounds, long key)
+    private void FileSolid(Collider c, Vector3 min, Vector3 max, long key)
     {
         if (_solidCount == _solidColliders.Length)
         {
             Array.Resize(ref _solidColliders, _solidCount * 2);
-            Array.Resize(ref _solidBounds, _solidCount * 2);
+            Array.Resize(ref _solidMin, _solidCount * 2);
+            Array.Resize(ref _solidMax, _solidCount * 2);
             Array.Resize(ref _solidNext, _solidCount * 2);
         }
 
@@ -145,7 +151,8 @@ public sealed partial class PhysicsWorld
 
         var entry = _solidCount++;
         _solidColliders[entry] = c;
-        _solidBounds[entry] = bounds;
+        _solidMin[entry] = min;
+        _solidMax[entry] = max;
         var slot = SolidSlot(key, true);
         _solidNext[entry] = _solidHeads[slot];
         _solidHeads[slot] = entry;
@@ -216,7 +223,9 @@ public sealed partial class PhysicsWorld
             return;
         }
 
-        int x0 = SolidCellOf(region.Min.X), x1 = SolidCellOf(region.Max.X), z0 = SolidCellOf(region.Min.Z), z1 = SolidCellOf(region.Max.Z);
+        var regionMin = region.Min;
+        var regionMax = region.Max;
+        int x0 = SolidCellOf(regionMin.X), x1 = SolidCellOf(regionMax.X), z0 = SolidCellOf(regionMin.Z), z1 = SolidCellOf(regionMax.Z);
         for (var x = x0; x <= x1; x++)
         {
             for (var z = z0; z <= z1; z++)
@@ -224,7 +233,9 @@ public sealed partial class PhysicsWorld
                 var slot = SolidSlot(CellKey(x, z), false);
                 for (var entry = slot < 0 ? -1 : _solidHeads[slot]; entry >= 0; entry = _solidNext[entry])
                 {
-                    if (_solidBounds[entry].Intersects(region))
+                    var min = _solidMin[entry];
+                    var max = _solidMax[entry];
+                    if (min.X <= regionMax.X && max.X >= regionMin.X && min.Y <= regionMax.Y && max.Y >= regionMin.Y && min.Z <= regionMax.Z && max.Z >= regionMin.Z)
                     {
                         AddInJoiningOrder(_solidColliders[entry]);
                     }
@@ -270,7 +281,7 @@ public sealed partial class PhysicsWorld
         var components = obj.Components;
         for (var i = 0; i < components.Count; i++)
         {
-            if (components[i] is Behaviour b && b.IsActiveAndEnabled && BehaviourTraits.For(b.GetType()).HasCollision)
+            if (components[i] is Behaviour b && b.IsActiveAndEnabled && b.Traits.HasCollision)
             {
                 _listeners.Add(b);
             }

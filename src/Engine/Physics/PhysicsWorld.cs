@@ -168,6 +168,14 @@ public sealed partial class PhysicsWorld : WorldSystem, ITransformWatcher
         }
     }
 
+    // The same test as the boxes' own, with the query's corners worked out once rather than at every entry.
+    private static bool Meets(in Bounds b, Vector3 min, Vector3 max)
+    {
+        var bMin = b.Min;
+        var bMax = b.Max;
+        return bMin.X <= max.X && bMax.X >= min.X && bMin.Y <= max.Y && bMax.Y >= min.Y && bMin.Z <= max.Z && bMax.Z >= min.Z;
+    }
+
     private void CollectSphere(Vector3 center, float radius, int layerMask)
     {
         Refresh();
@@ -193,6 +201,8 @@ public sealed partial class PhysicsWorld : WorldSystem, ITransformWatcher
         else
         {
             // The hot path of the game's per-frame queries: everything it reads lies in the cell's entries.
+            var regionMin = region.Min;
+            var regionMax = region.Max;
             for (var x = x0; x <= x1; x++)
             {
                 for (var z = z0; z <= z1; z++)
@@ -204,7 +214,7 @@ public sealed partial class PhysicsWorld : WorldSystem, ITransformWatcher
                         for (var i = 0; i < chunk.Count; i++)
                         {
                             ref readonly var e = ref items[i];
-                            if (Layers.InMask(e.Layer, layerMask) && e.Bounds.Intersects(region) && ShapeMath.OverlapsSphere(e.Shape, center, radius))
+                            if (Layers.InMask(e.Layer, layerMask) && Meets(e.Bounds, regionMin, regionMax) && ShapeMath.OverlapsSphere(e.Shape, center, radius))
                             {
                                 Mark(e.Rank);
                             }

@@ -61,13 +61,20 @@ public sealed class RendererRegistry : WorldSystem
         }
 
         _changed = false;
+        // Most of the list stays where it is: only what follows the first renderer dropped is moved.
+        var shown = CollectionsMarshal.AsSpan(_shown);
         var kept = 0;
-        for (var i = 0; i < _shown.Count; i++)
+        for (var i = 0; i < shown.Length; i++)
         {
-            var r = _shown[i];
+            var r = shown[i];
             if (r.RegistryShown)
             {
-                _shown[kept++] = r;
+                if (kept != i)
+                {
+                    shown[kept] = r;
+                }
+
+                kept++;
             }
             else
             {

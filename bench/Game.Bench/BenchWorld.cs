@@ -26,6 +26,16 @@ public static class BenchWorld
         return world;
     }
 
+    /// <summary>A benchmark world with the arena loaded and its strikes stopped, for steady states without strikes.</summary>
+    public static ArenaObjects LoadArenaWithoutStrikes(int seed)
+    {
+        var world = Create(seed);
+        world.Scenes.Load(GameScenes.Arena);
+        var arena = GameScenes.LoadedArena(world)!;
+        StopStrikes(arena);
+        return arena;
+    }
+
     /// <summary>Stops the arena's strike schedulers, for benchmarks whose steady state has no strikes in it.</summary>
     public static void StopStrikes(ArenaObjects arena)
     {

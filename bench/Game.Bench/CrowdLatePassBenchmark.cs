@@ -28,10 +28,8 @@ public class CrowdLatePassBenchmark
 
     public static World BuildScene()
     {
-        var world = BenchWorld.Create(3);
-        world.Scenes.Load(GameScenes.Arena);
-        var arena = GameScenes.LoadedArena(world)!;
-        BenchWorld.StopStrikes(arena);
+        var arena = BenchWorld.LoadArenaWithoutStrikes(3);
+        var world = arena.World;
         // A match that outlasts the longest run: its end (results, rewards, end screen) is an event, not this steady state.
         arena.Controller.time = MatchSeconds;
         for (var i = 1; i < CrowdCount; i++)

@@ -24,10 +24,8 @@ public class FightBenchmark
 
     public static World BuildScene()
     {
-        var world = BenchWorld.Create(4);
-        world.Scenes.Load(GameScenes.Arena);
-        var arena = GameScenes.LoadedArena(world)!;
-        BenchWorld.StopStrikes(arena);
+        var arena = BenchWorld.LoadArenaWithoutStrikes(4);
+        var world = arena.World;
         var controller = arena.Controller;
         // One death every 400 seconds: the show goes on for the whole run.
         controller.oneUnitDeathTime = 1_000f;

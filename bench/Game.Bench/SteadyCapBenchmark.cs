@@ -31,10 +31,8 @@ public class SteadyCapBenchmark
 
     public static World BuildScene()
     {
-        var world = BenchWorld.Create(5);
-        world.Scenes.Load(GameScenes.Arena);
-        var arena = GameScenes.LoadedArena(world)!;
-        BenchWorld.StopStrikes(arena);
+        var arena = BenchWorld.LoadArenaWithoutStrikes(5);
+        var world = arena.World;
         var controller = arena.Controller;
         controller.time = MatchSeconds;
         // One death every 400 seconds: the fights last the run.

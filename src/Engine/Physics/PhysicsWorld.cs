@@ -132,21 +132,9 @@ public sealed partial class PhysicsWorld : WorldSystem, ITransformWatcher
             return first;
         }
 
-        for (var x = x0; x <= x1; x++)
+        foreach (ref readonly var e in new CellWalk(_cells, x0, z0, x1, z1))
         {
-            for (var z = z0; z <= z1; z++)
-            {
-                _cells.TryGetValue(CellKey(x, z), out var cell);
-                for (var chunk = cell; chunk is not null; chunk = chunk.Next)
-                {
-                    var items = chunk.Items;
-                    for (var i = 0; i < chunk.Count; i++)
-                    {
-                        ref readonly var e = ref items[i];
-                        Consider(e.Collider, e.Rank, e.Layer, e.Bounds, e.Shape);
-                    }
-                }
-            }
+            Consider(e.Collider, e.Rank, e.Layer, e.Bounds, e.Shape);
         }
 
         foreach (var c in _large)
@@ -203,23 +191,11 @@ public sealed partial class PhysicsWorld : WorldSystem, ITransformWatcher
             // The hot path of the game's per-frame queries: everything it reads lies in the cell's entries.
             var regionMin = region.Min;
             var regionMax = region.Max;
-            for (var x = x0; x <= x1; x++)
+            foreach (ref readonly var e in new CellWalk(_cells, x0, z0, x1, z1))
             {
-                for (var z = z0; z <= z1; z++)
+                if (Layers.InMask(e.Layer, layerMask) && Meets(e.Bounds, regionMin, regionMax) && ShapeMath.OverlapsSphere(e.Shape, center, radius))
                 {
-                    _cells.TryGetValue(CellKey(x, z), out var cell);
-                    for (var chunk = cell; chunk is not null; chunk = chunk.Next)
-                    {
-                        var items = chunk.Items;
-                        for (var i = 0; i < chunk.Count; i++)
-                        {
-                            ref readonly var e = ref items[i];
-                            if (Layers.InMask(e.Layer, layerMask) && Meets(e.Bounds, regionMin, regionMax) && ShapeMath.OverlapsSphere(e.Shape, center, radius))
-                            {
-                                Mark(e.Rank);
-                            }
-                        }
-                    }
+                    Mark(e.Rank);
                 }
             }
 
@@ -587,22 +563,11 @@ public sealed partial class PhysicsWorld : WorldSystem, ITransformWatcher
             return;
         }
 
-        for (var x = x0; x <= x1; x++)
+        foreach (ref readonly var e in new CellWalk(_cells, x0, z0, x1, z1))
         {
-            for (var z = z0; z <= z1; z++)
+            if (RayMeetsBox(ray, maxDistance, e.Bounds))
             {
-                _cells.TryGetValue(CellKey(x, z), out var cell);
-                for (var chunk = cell; chunk is not null; chunk = chunk.Next)
-                {
-                    var items = chunk.Items;
-                    for (var i = 0; i < chunk.Count; i++)
-                    {
-                        if (RayMeetsBox(ray, maxDistance, items[i].Bounds))
-                        {
-                            into.Add(items[i].Collider);
-                        }
-                    }
-                }
+                into.Add(e.Collider);
             }
         }
 
@@ -660,7 +625,7 @@ public sealed partial class PhysicsWorld : WorldSystem, ITransformWatcher
 
     private int Cell(float coordinate) => (int)Math.Clamp(MathF.Floor(coordinate / CellSize), -1e9f, 1e9f);
 
-    private static long CellKey(int x, int z) => ((long)x << 32) | (uint)z;
+    internal static long CellKey(int x, int z) => ((long)x << 32) | (uint)z;
 
     private static bool IsFinite(Bounds b) => IsFinite(b.Center) && IsFinite(b.Extents) && b.Extents.X < 1e8f && b.Extents.Z < 1e8f;
 
